@@ -1,0 +1,2 @@
+Console.Error.WriteLine("No role is available yet.");
+return 1;

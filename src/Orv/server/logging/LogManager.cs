@@ -1,0 +1,80 @@
+namespace HexKnockout.Framework.Logging;
+
+/// <summary>
+/// The process-wide registry of named loggers. Lines logged before <see cref="Initialize"/> are
+/// pooled (the latest <see cref="InitializationPoolSize"/> of them) and written out once it runs.
+/// </summary>
+public static class LogManager
+{
+    private static readonly Dictionary<string, VyLogger> _loggers = new();
+    private static readonly Queue<PooledLog> _pooledLogs = new();
+    private static readonly LogHandler _poolingOutput = PoolLog;
+    private static LogHandler? _appenders;
+
+    public static bool EnableCurrentClassLogger { get; set; } = true;
+
+    public static LogLevel GlobalLogLevel { get; set; } = LogLevel.All;
+
+    public static LogLevel ForceLogLevel { get; set; } = LogLevel.Off;
+
+    public static bool IsInitialized { get; private set; }
+
+    public static int InitializationPoolSize { get; set; } = 100;
+
+    public static void Initialize(IEnumerable<LogHandler> appenders, LogLevel globalLogLevel)
+    {
+        ArgumentNullException.ThrowIfNull(appenders);
+        GlobalLogLevel = globalLogLevel;
+        foreach (var appender in appenders)
+            AddAppender(appender);
+        IsInitialized = true;
+
+        foreach (var logger in _loggers.Values)
+            logger.RemoveOutput(_poolingOutput);
+
+        foreach (var entry in _pooledLogs)
+            entry.VyLogger.Log(entry.LogLevel, entry.Message);
+        _pooledLogs.Clear();
+    }
+
+    public static void AddAppender(LogHandler appender)
+    {
+        ArgumentNullException.ThrowIfNull(appender);
+        _appenders += appender;
+        foreach (var logger in _loggers.Values)
+            logger.AddOutput(appender);
+    }
+
+    public static VyLogger GetLogger(string name) => GetLogger(name, true);
+
+    public static VyLogger GetLogger(string name, bool poolUntilInitialized)
+    {
+        if (!_loggers.TryGetValue(name, out var logger))
+        {
+            logger = CreateLogger(name);
+            _loggers[name] = logger;
+        }
+
+        if (!IsInitialized && poolUntilInitialized)
+            logger.AddOutput(_poolingOutput);
+        return logger;
+    }
+
+    public static VyLogger CreateLogger(string name)
+    {
+        var logger = new VyLogger(name) { LogLevel = GlobalLogLevel };
+        if (_appenders != null)
+            logger.AddOutput(_appenders);
+        return logger;
+    }
+
+    private static void PoolLog(VyLogger logger, LogLevel level, object? message)
+    {
+        var entry = _pooledLogs.Count < InitializationPoolSize ? new PooledLog() : _pooledLogs.Dequeue();
+        entry.Date = DateTime.Now;
+        entry.LogLevel = level;
+        entry.VyLogger = logger;
+        entry.Message = message;
+        _pooledLogs.Enqueue(entry);
+    }
+}
