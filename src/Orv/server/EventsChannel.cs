@@ -1,3 +1,4 @@
+using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
 
 namespace HexKnockout.Framework.Server;
@@ -7,6 +8,8 @@ public sealed partial class EventsChannel
 {
     private readonly bool _catchExceptions;
     private readonly Dictionary<string, List<EventHandler>> _handlers = new();
+    private readonly List<(string EventName, EventHandler Handler)> _sceneBound = new();
+    private bool _watchingScenes;
     private int _eventId;
 
     public EventsChannel(string name, bool catchExceptions)
@@ -78,6 +81,26 @@ public sealed partial class EventsChannel
         handlers.Add(handler);
     }
 
+    /// <summary>
+    /// Subscribes until the active scene is unloaded, so screens need not unsubscribe by hand.
+    /// With no scene loaded yet there is nothing to outlive, and the handler stays like a manual one.
+    /// </summary>
+    public void Subscribe(string eventName, EventHandler handler)
+    {
+        SubscribeManual(eventName, handler);
+        if (!SceneManager.ActiveScene.IsValid)
+            return;
+
+        _sceneBound.Add((eventName, handler));
+        if (!_watchingScenes)
+        {
+            _watchingScenes = true;
+            SceneManager.SceneUnloaded += OnSceneUnloaded;
+            // An engine reset destroys every object just as a scene change does.
+            EngineLoop.Resetting += DropSceneBound;
+        }
+    }
+
     public void Unsubscribe(string eventName, EventHandler handler)
     {
         ArgumentNullException.ThrowIfNull(eventName);
@@ -87,5 +110,30 @@ public sealed partial class EventsChannel
     }
 
     /// <summary>Drops every subscription.</summary>
-    public void Destroy() => _handlers.Clear();
+    public void Destroy()
+    {
+        _handlers.Clear();
+        _sceneBound.Clear();
+        StopWatchingScenes();
+    }
+
+    private void OnSceneUnloaded(Scene scene) => DropSceneBound();
+
+    private void DropSceneBound()
+    {
+        StopWatchingScenes();
+        var bound = _sceneBound.ToArray();
+        _sceneBound.Clear();
+        foreach (var (eventName, handler) in bound)
+            Unsubscribe(eventName, handler);
+    }
+
+    private void StopWatchingScenes()
+    {
+        if (!_watchingScenes)
+            return;
+        _watchingScenes = false;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        EngineLoop.Resetting -= DropSceneBound;
+    }
 }
