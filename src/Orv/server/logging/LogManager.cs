@@ -49,14 +49,21 @@ public static class LogManager
 
     public static VyLogger GetLogger(string name, bool poolUntilInitialized)
     {
+        ArgumentNullException.ThrowIfNull(name);
         if (!_loggers.TryGetValue(name, out var logger))
         {
             logger = CreateLogger(name);
             _loggers[name] = logger;
         }
 
+        // One pooling output per logger: a logger fetched twice would otherwise pool every line
+        // twice, and initialisation would leave a copy behind that keeps pooling for ever.
         if (!IsInitialized && poolUntilInitialized)
+        {
+            logger.RemoveOutput(_poolingOutput);
             logger.AddOutput(_poolingOutput);
+        }
+
         return logger;
     }
 
@@ -68,8 +75,27 @@ public static class LogManager
         return logger;
     }
 
+    /// <summary>Returns the registry to its state at process start; tests only.</summary>
+    internal static void ResetForTests()
+    {
+        foreach (var logger in _loggers.Values)
+            logger.ClearOutputs();
+        _loggers.Clear();
+        _pooledLogs.Clear();
+        _appenders = null;
+        EnableCurrentClassLogger = true;
+        GlobalLogLevel = LogLevel.All;
+        ForceLogLevel = LogLevel.Off;
+        IsInitialized = false;
+        InitializationPoolSize = 100;
+        Logs.Logger = GetLogger("Logs");
+    }
+
     private static void PoolLog(VyLogger logger, LogLevel level, object? message)
     {
+        if (InitializationPoolSize <= 0)
+            return;
+
         var entry = _pooledLogs.Count < InitializationPoolSize ? new PooledLog() : _pooledLogs.Dequeue();
         entry.Date = DateTime.Now;
         entry.LogLevel = level;

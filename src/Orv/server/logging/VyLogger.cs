@@ -48,4 +48,6 @@ public class VyLogger
     internal void AddOutput(LogHandler output) => OnLog += output;
 
     internal void RemoveOutput(LogHandler output) => OnLog -= output;
+
+    internal void ClearOutputs() => OnLog = null;
 }

@@ -1,0 +1,34 @@
+using HexKnockout.Framework.Server;
+
+namespace HexKnockout.Framework;
+
+/// <summary>
+/// The process-wide facade to the framework's services. Every member is made once, in the order
+/// below, the first time any of them is used; making <see cref="Advanced"/> initialises logging.
+/// </summary>
+public static class Orv
+{
+    public const string Version = "V2.0.2";
+
+    public static OrvAdvancedSettings Advanced { get; } = new();
+
+    public static OrvRuntime Runtime { get; } = new();
+
+    /// <summary>The launch options of this process; tests swap in their own.</summary>
+    public static OrvArgs Args { get; internal set; } = new();
+
+    public static OrvHelper Helper { get; } = new();
+
+    public static OrvClient Client { get; } = new();
+
+    public static OrvServer Server { get; } = new();
+
+    public static OrvSecurity Security { get; } = new();
+
+    public static OrvCreate Create { get; } = new();
+
+    /// <summary>The local event channel; a handler's error is logged and the others still run.</summary>
+    public static EventsChannel Events { get; } = new("default", true);
+
+    public static OrvEventNames EventNames { get; } = new();
+}

@@ -1,0 +1,6 @@
+namespace HexKnockout.Framework.Server;
+
+/// <summary>The client-side API objects that talk to the master server.</summary>
+public sealed class OrvClient
+{
+}

@@ -1,0 +1,6 @@
+namespace HexKnockout.Framework.Server;
+
+/// <summary>The server-side API objects a game server or spawner uses towards the master server.</summary>
+public sealed class OrvServer
+{
+}
