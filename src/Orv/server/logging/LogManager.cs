@@ -75,12 +75,19 @@ public static class LogManager
         return logger;
     }
 
-    /// <summary>Returns the registry to its state at process start; tests only.</summary>
+    /// <summary>
+    /// Returns the registry to its state at process start; tests only. Loggers stay registered
+    /// (code keeps them in static fields), with their outputs dropped and their level back to the
+    /// start value, so a later <see cref="Initialize"/> or <see cref="AddAppender"/> reaches them again.
+    /// </summary>
     internal static void ResetForTests()
     {
         foreach (var logger in _loggers.Values)
+        {
             logger.ClearOutputs();
-        _loggers.Clear();
+            logger.LogLevel = LogLevel.All;
+        }
+
         _pooledLogs.Clear();
         _appenders = null;
         EnableCurrentClassLogger = true;
@@ -90,6 +97,10 @@ public static class LogManager
         InitializationPoolSize = 100;
         Logs.Logger = GetLogger("Logs");
     }
+
+    /// <summary>Whether <paramref name="appender"/> is registered; tests only.</summary>
+    internal static bool HasAppender(LogHandler appender) =>
+        _appenders != null && _appenders.GetInvocationList().Contains(appender);
 
     private static void PoolLog(VyLogger logger, LogLevel level, object? message)
     {
