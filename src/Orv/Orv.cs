@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework;
@@ -18,6 +19,9 @@ public static class Orv
     public static OrvArgs Args { get; internal set; } = new();
 
     public static OrvHelper Helper { get; } = new();
+
+    /// <summary>This process's connection to the master server; made unconnected.</summary>
+    public static IClientSocket Connection { get; } = Advanced.ClientSocketFactory();
 
     public static OrvClient Client { get; } = new();
 
