@@ -1,0 +1,11 @@
+namespace HexKnockout.Engine.Settings;
+
+/// <summary>One stored value with its kind, so an int key does not read back as a float.</summary>
+internal readonly record struct StoredValue(StoredValueKind Kind, int Int, float Float, string? String)
+{
+    public static StoredValue Of(int value) => new(StoredValueKind.Int, value, 0f, null);
+
+    public static StoredValue Of(float value) => new(StoredValueKind.Float, 0, value, null);
+
+    public static StoredValue Of(string value) => new(StoredValueKind.String, 0, 0f, value);
+}

@@ -1,0 +1,8 @@
+namespace HexKnockout.Engine.Settings;
+
+internal enum StoredValueKind
+{
+    Int,
+    Float,
+    String,
+}
