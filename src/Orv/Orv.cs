@@ -11,6 +11,11 @@ public static class Orv
 {
     public const string Version = "V2.0.2";
 
+    // An explicit static constructor keeps the runtime from making the members before first use.
+    static Orv()
+    {
+    }
+
     public static OrvAdvancedSettings Advanced { get; } = new();
 
     public static OrvRuntime Runtime { get; } = new();

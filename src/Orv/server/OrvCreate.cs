@@ -1,4 +1,5 @@
 using HexKnockout.Framework.Logging;
+using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
 
@@ -14,4 +15,32 @@ public sealed class OrvCreate
         logger.LogLevel = level;
         return logger;
     }
+
+    /// <summary>
+    /// Adapts <paramref name="callback"/> to a request's outcome: success, or failure with the
+    /// answer's text, <paramref name="unknownErrorMsg"/> standing in when the answer has none or
+    /// there is no answer at all (the request never left).
+    /// </summary>
+    public ResponseCallback SuccessCallback(SuccessCallback callback, string unknownErrorMsg)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(unknownErrorMsg);
+        return (status, response) =>
+        {
+            if (status == ResponseStatus.Success)
+                callback(true, null);
+            else
+                callback(false, response?.AsString(unknownErrorMsg) ?? unknownErrorMsg);
+        };
+    }
+
+    public IMessage Message(short opCode) => MessageHelper.Create(opCode);
+
+    public IMessage Message(short opCode, string text) => MessageHelper.Create(opCode, text);
+
+    public IMessage Message(short opCode, int value) => MessageHelper.Create(opCode, value);
+
+    public IMessage Message(short opCode, byte[] data) => MessageHelper.Create(opCode, data);
+
+    public IMessage Message(short opCode, ISerializablePacket packet) => MessageHelper.Create(opCode, packet);
 }

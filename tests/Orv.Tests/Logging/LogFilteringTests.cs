@@ -4,15 +4,12 @@ namespace HexKnockout.Framework.Tests.Logging;
 
 public sealed class LogFilteringTests : IDisposable
 {
+    private readonly IDisposable _registry = LogManager.IsolateForTests();
     private readonly RecordingAppender _sink = new();
 
-    public LogFilteringTests()
-    {
-        LogManager.ResetForTests();
-        LogManager.Initialize([_sink.Handler], LogLevel.All);
-    }
+    public LogFilteringTests() => LogManager.Initialize([_sink.Handler], LogLevel.All);
 
-    public void Dispose() => LogManager.ResetForTests();
+    public void Dispose() => _registry.Dispose();
 
     [Theory]
     // logger level, global level, forced level, message level, written

@@ -4,11 +4,10 @@ namespace HexKnockout.Framework.Tests.Logging;
 
 public sealed class LogManagerTests : IDisposable
 {
+    private readonly IDisposable _registry = LogManager.IsolateForTests();
     private readonly RecordingAppender _sink = new();
 
-    public LogManagerTests() => LogManager.ResetForTests();
-
-    public void Dispose() => LogManager.ResetForTests();
+    public void Dispose() => _registry.Dispose();
 
     [Theory]
     // pool size, lines logged before initialising, first line written out

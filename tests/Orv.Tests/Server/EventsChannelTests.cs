@@ -6,16 +6,13 @@ namespace HexKnockout.Framework.Tests.Server;
 
 public sealed class EventsChannelTests : IDisposable
 {
+    private readonly IDisposable _registry = LogManager.IsolateForTests();
     private readonly RecordingAppender _log = new();
     private readonly List<string> _calls = new();
 
-    public EventsChannelTests()
-    {
-        LogManager.ResetForTests();
-        LogManager.Initialize([_log.Handler], LogLevel.All);
-    }
+    public EventsChannelTests() => LogManager.Initialize([_log.Handler], LogLevel.All);
 
-    public void Dispose() => LogManager.ResetForTests();
+    public void Dispose() => _registry.Dispose();
 
     private EventsChannel.EventHandler Recorder(string name) =>
         (arg1, arg2) => _calls.Add($"{name}({arg1 ?? "null"}, {arg2 ?? "null"})");

@@ -6,19 +6,17 @@ namespace HexKnockout.Framework.Tests.Server;
 
 public sealed class OrvComponentTests : IDisposable
 {
+    // Making the facade initialises logging; the isolation keeps that out of the shared registry.
+    private readonly IDisposable _registry = LogManager.IsolateForTests();
     private readonly OrvArgs _processArgs = Orv.Args;
 
-    public OrvComponentTests()
-    {
-        EngineLoop.Reset();
-        LogManager.ResetForTests();
-    }
+    public OrvComponentTests() => EngineLoop.Reset();
 
     public void Dispose()
     {
         Orv.Args = _processArgs;
         EngineLoop.Reset();
-        LogManager.ResetForTests();
+        _registry.Dispose();
     }
 
     [Theory]

@@ -6,19 +6,16 @@ namespace HexKnockout.Framework.Tests.Server;
 
 public sealed class OrvFacadeTests : IDisposable
 {
+    private readonly IDisposable _registry = LogManager.IsolateForTests();
     private readonly TextWriter _out = Console.Out;
     private readonly StringWriter _capturedOut = new();
 
-    public OrvFacadeTests()
-    {
-        LogManager.ResetForTests();
-        Console.SetOut(_capturedOut);
-    }
+    public OrvFacadeTests() => Console.SetOut(_capturedOut);
 
     public void Dispose()
     {
         Console.SetOut(_out);
-        LogManager.ResetForTests();
+        _registry.Dispose();
     }
 
     [Fact]

@@ -3,22 +3,24 @@ using HexKnockout.Framework.Logging;
 namespace HexKnockout.Framework.Tests.TestSupport;
 
 /// <summary>
-/// Records every line logged through the framework's loggers so a test can assert on it. One sink
-/// serves the whole test run; a test class calls <see cref="Install"/> in its constructor, which
-/// registers it again if a test reset the registry, and forgets earlier lines.
+/// Records every line logged through the framework's loggers so a test can assert on it. The
+/// registry cannot drop an appender again, so one sink is installed for the whole test run;
+/// a test class calls <see cref="Install"/> in its constructor, which also forgets earlier lines.
 /// </summary>
 public sealed class TestLogSink
 {
-    private static readonly TestLogSink _instance = new();
+    private static readonly Lazy<TestLogSink> _instance = new(() =>
+    {
+        var sink = new TestLogSink();
+        LogManager.AddAppender(sink.Append);
+        return sink;
+    });
 
     private readonly object _lock = new();
     private readonly List<LogLine> _lines = [];
 
-    private readonly LogHandler _append;
-
     private TestLogSink()
     {
-        _append = Append;
     }
 
     public IReadOnlyList<LogLine> Lines
@@ -35,10 +37,7 @@ public sealed class TestLogSink
     /// <summary>Returns the sink with its record emptied.</summary>
     public static TestLogSink Install()
     {
-        var sink = _instance;
-        // Logging tests reset the registry, which drops every appender; come back after them.
-        if (!LogManager.HasAppender(sink._append))
-            LogManager.AddAppender(sink._append);
+        var sink = _instance.Value;
         sink.Clear();
         return sink;
     }

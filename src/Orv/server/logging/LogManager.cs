@@ -76,18 +76,17 @@ public static class LogManager
     }
 
     /// <summary>
-    /// Returns the registry to its state at process start; tests only. Loggers stay registered
-    /// (code keeps them in static fields), with their outputs dropped and their level back to the
-    /// start value, so a later <see cref="Initialize"/> or <see cref="AddAppender"/> reaches them again.
+    /// For tests: gives the registry its state at process start until the returned scope is
+    /// disposed, which brings back the loggers, outputs, pool and levels it had before.
     /// </summary>
-    internal static void ResetForTests()
+    internal static IDisposable IsolateForTests()
     {
-        foreach (var logger in _loggers.Values)
-        {
-            logger.ClearOutputs();
-            logger.LogLevel = LogLevel.All;
-        }
-
+        // Read first: touching Logs may register its logger, which must be part of what is saved.
+        var logsLogger = Logs.Logger;
+        var saved = new RegistryState(
+            _loggers.ToArray(), _pooledLogs.ToArray(), _appenders, EnableCurrentClassLogger,
+            GlobalLogLevel, ForceLogLevel, IsInitialized, InitializationPoolSize, logsLogger);
+        _loggers.Clear();
         _pooledLogs.Clear();
         _appenders = null;
         EnableCurrentClassLogger = true;
@@ -96,11 +95,8 @@ public static class LogManager
         IsInitialized = false;
         InitializationPoolSize = 100;
         Logs.Logger = GetLogger("Logs");
+        return saved;
     }
-
-    /// <summary>Whether <paramref name="appender"/> is registered; tests only.</summary>
-    internal static bool HasAppender(LogHandler appender) =>
-        _appenders != null && _appenders.GetInvocationList().Contains(appender);
 
     private static void PoolLog(VyLogger logger, LogLevel level, object? message)
     {
@@ -113,5 +109,34 @@ public static class LogManager
         entry.VyLogger = logger;
         entry.Message = message;
         _pooledLogs.Enqueue(entry);
+    }
+
+    private sealed record RegistryState(
+        KeyValuePair<string, VyLogger>[] Loggers,
+        PooledLog[] PooledLogs,
+        LogHandler? Appenders,
+        bool EnableCurrentClassLogger,
+        LogLevel GlobalLogLevel,
+        LogLevel ForceLogLevel,
+        bool IsInitialized,
+        int InitializationPoolSize,
+        VyLogger LogsLogger) : IDisposable
+    {
+        public void Dispose()
+        {
+            _loggers.Clear();
+            foreach (var (name, logger) in Loggers)
+                _loggers[name] = logger;
+            _pooledLogs.Clear();
+            foreach (var entry in PooledLogs)
+                _pooledLogs.Enqueue(entry);
+            _appenders = Appenders;
+            LogManager.EnableCurrentClassLogger = EnableCurrentClassLogger;
+            LogManager.GlobalLogLevel = GlobalLogLevel;
+            LogManager.ForceLogLevel = ForceLogLevel;
+            LogManager.IsInitialized = IsInitialized;
+            LogManager.InitializationPoolSize = InitializationPoolSize;
+            Logs.Logger = LogsLogger;
+        }
     }
 }

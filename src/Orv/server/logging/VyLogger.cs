@@ -48,6 +48,4 @@ public class VyLogger
     internal void AddOutput(LogHandler output) => OnLog += output;
 
     internal void RemoveOutput(LogHandler output) => OnLog -= output;
-
-    internal void ClearOutputs() => OnLog = null;
 }
