@@ -81,6 +81,18 @@ public sealed class BTimerTickTests : TimerTest
     }
 
     [Fact]
+    public void ATimerMadeWhileTheWorldIsResetIsResetToo()
+    {
+        new GameObject("subscriber").AddComponent<TickSubscriber>();
+
+        EngineLoop.Reset();
+        BTimer.Instance.OnTick += _ticks.Add;
+        EngineLoop.Step(0.5f, 2);
+
+        Assert.Equal([1L], _ticks);
+    }
+
+    [Fact]
     public void AfterSecondsCallsBackOnceAfterThatMuchGameTime()
     {
         var calls = 0;
@@ -103,5 +115,15 @@ public sealed class BTimerTickTests : TimerTest
         Application.Quit();
 
         Assert.Equal(["timer", "runner"], raised);
+    }
+
+    /// <summary>Unsubscribes on destroy, which reaches for the timer even while the world is torn down.</summary>
+    private sealed class TickSubscriber : Behaviour
+    {
+        protected override void OnDestroy() => BTimer.Instance.OnTick -= HandleTick;
+
+        private static void HandleTick(long tick)
+        {
+        }
     }
 }
