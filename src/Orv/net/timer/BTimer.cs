@@ -11,6 +11,7 @@ namespace HexKnockout.Framework.Net;
 /// </summary>
 public sealed partial class BTimer : Behaviour
 {
+    private static readonly WaitForSeconds _oneSecond = new(1f);
     private static BTimer? _instance;
     private static long _currentTick;
 
@@ -75,7 +76,7 @@ public sealed partial class BTimer : Behaviour
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return _oneSecond;
             CurrentTick++;
             SafeEvents.Raise(OnTick, CurrentTick, "A tick subscriber");
         }

@@ -34,15 +34,20 @@ public sealed class VyUpdateRunner : Behaviour
 
     /// <summary>
     /// Joins the pump at the start of the next frame. Ignored when it is already waiting to join or
-    /// already pumped and not on its way out, so an object is never updated twice in a frame.
+    /// already pumped, so an object is never updated twice in a frame; one pumped and on its way
+    /// out simply stays.
     /// </summary>
     public void Add(IUpdatable updatable)
     {
         ArgumentNullException.ThrowIfNull(updatable);
         if (_addList.Contains(updatable))
             return;
-        if (_runnables.Contains(updatable) && !_removeList.Contains(updatable))
+        if (_runnables.Contains(updatable))
+        {
+            _removeList.Remove(updatable);
             return;
+        }
+
         _addList.Add(updatable);
     }
 
