@@ -22,7 +22,7 @@ public sealed class Collision
     /// <summary>The other object's rigid body, if it has one.</summary>
     public Rigidbody? Rigidbody => Collider.GetComponent<Rigidbody>();
 
-    /// <summary>A world point of the first contact, on the other object's surface.</summary>
+    /// <summary>The world point where the two first touched.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Unit direction in which the contact pushes the receiving object (up for a body landing on a tile).</summary>

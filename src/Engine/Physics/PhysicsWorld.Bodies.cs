@@ -1,7 +1,7 @@
-using JitterWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using JitterWorld = Jitter2.World;
 
 namespace HexKnockout.Engine.Physics;
 
