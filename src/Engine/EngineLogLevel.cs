@@ -1,0 +1,8 @@
+namespace HexKnockout.Engine;
+
+public enum EngineLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

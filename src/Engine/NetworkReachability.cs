@@ -1,0 +1,7 @@
+namespace HexKnockout.Engine;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaLocalAreaNetwork,
+}
