@@ -45,29 +45,6 @@ public sealed class Coroutine : ISlotted
 
     internal bool IsDueAfterFixedStep() => Time.FixedStepCount > _afterFixedStep;
 
-    private bool WaitIsOver()
-    {
-        try
-        {
-            return _wait switch
-            {
-                WaitKind.NextFrame => true,
-                WaitKind.GameSeconds => Time.GameTime + DueMargin >= _until,
-                WaitKind.RealSeconds => Time.RealTimeExact + DueMargin >= _until,
-                WaitKind.Until => _condition!(),
-                WaitKind.While => !_condition!(),
-                WaitKind.Routine => _inner!.IsDone,
-                _ => false,
-            };
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception, $"Wait condition of a routine on {Owner}");
-            Finish();
-            return false;
-        }
-    }
-
     /// <summary>Runs the routine until it yields something that makes it wait, or ends.</summary>
     internal void Advance()
     {
@@ -114,6 +91,29 @@ public sealed class Coroutine : ISlotted
         _inner = null;
         World.Routines.Remove(this);
         Owner.ForgetRoutine(this);
+    }
+
+    private bool WaitIsOver()
+    {
+        try
+        {
+            return _wait switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.GameSeconds => Time.GameTime + DueMargin >= _until,
+                WaitKind.RealSeconds => Time.RealTimeExact + DueMargin >= _until,
+                WaitKind.Until => _condition!(),
+                WaitKind.While => !_condition!(),
+                WaitKind.Routine => _inner!.IsDone,
+                _ => false,
+            };
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, $"Wait condition of a routine on {Owner}");
+            Finish();
+            return false;
+        }
     }
 
     private bool Suspends(object? yielded)

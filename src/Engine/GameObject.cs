@@ -106,7 +106,7 @@ public sealed partial class GameObject : ISlotted
         var own = GetComponent<T>();
         if (own != null)
             return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
@@ -172,7 +172,7 @@ public sealed partial class GameObject : ISlotted
         if (!includeInactive && !ActiveInHierarchy)
             return;
         CollectComponents(found);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.GameObject.CollectInChildren(found, includeInactive);
     }
 }

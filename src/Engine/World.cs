@@ -32,6 +32,8 @@ internal static class World
     /// <summary>Destroys every root object, kept ones included.</summary>
     public static void DestroyAll()
     {
+        // Count is read on each turn: an OnDestroy may make a new object (a lazily made singleton),
+        // which lands at the end and is destroyed in this same walk instead of outliving the world.
         for (var i = 0; i < Objects.Count; i++)
         {
             var gameObject = Objects[i];

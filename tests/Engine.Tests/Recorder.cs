@@ -1,34 +1,25 @@
-using System.Collections;
-
 namespace HexKnockout.Engine.Tests;
 
-/// <summary>A behaviour that writes each lifecycle call it gets into a shared log.</summary>
+/// <summary>A behaviour that writes each lifecycle call into one shared log as "object.Call".</summary>
 public sealed class Recorder : Behaviour
 {
-    public List<string> Log { get; set; } = new();
+    public static List<string> Log { get; } = new();
 
-    public string Label { get; set; } = "r";
+    protected override void Awake() => Write("Awake");
 
-    public Func<IEnumerator>? RoutineOnStart { get; set; }
+    protected override void OnEnable() => Write("OnEnable");
 
-    protected override void Awake() => Log.Add($"{Label}.Awake");
+    protected override void Start() => Write("Start");
 
-    protected override void OnEnable() => Log.Add($"{Label}.OnEnable");
+    protected override void FixedUpdate() => Write("FixedUpdate");
 
-    protected override void Start()
-    {
-        Log.Add($"{Label}.Start");
-        if (RoutineOnStart != null)
-            StartCoroutine(RoutineOnStart());
-    }
+    protected override void Update() => Write("Update");
 
-    protected override void FixedUpdate() => Log.Add($"{Label}.FixedUpdate");
+    protected override void LateUpdate() => Write("LateUpdate");
 
-    protected override void Update() => Log.Add($"{Label}.Update");
+    protected override void OnDisable() => Write("OnDisable");
 
-    protected override void LateUpdate() => Log.Add($"{Label}.LateUpdate");
+    protected override void OnDestroy() => Write("OnDestroy");
 
-    protected override void OnDisable() => Log.Add($"{Label}.OnDisable");
-
-    protected override void OnDestroy() => Log.Add($"{Label}.OnDestroy");
+    private void Write(string call) => Log.Add($"{GameObject.Name}.{call}");
 }
