@@ -181,6 +181,12 @@ public static class SerializationExtensions
         ArgumentNullException.ThrowIfNull(dictionary);
         ArgumentNullException.ThrowIfNull(reader);
         var count = ReadCount(reader);
+
+        // Every entry takes at least two length fields, so what is left of the stream bounds a
+        // forged count; within that bound, sizing once saves the table's repeated growth.
+        var stream = reader.BaseStream;
+        if (stream.CanSeek)
+            dictionary.EnsureCapacity(dictionary.Count + (int)Math.Clamp((stream.Length - stream.Position) / 4, 0, count));
         for (var i = 0; i < count; i++)
         {
             var key = reader.ReadString();
