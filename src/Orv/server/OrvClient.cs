@@ -1,4 +1,5 @@
 using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -10,7 +11,10 @@ public sealed class OrvClient : OrvBaseClient
         : base(connection)
     {
         Auth = new OrvAuthClient(connection);
+        Profiles = new OrvProfilesClient(connection);
     }
 
     public OrvAuthClient Auth { get; }
+
+    public OrvProfilesClient Profiles { get; }
 }

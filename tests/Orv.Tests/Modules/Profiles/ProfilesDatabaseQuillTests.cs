@@ -1,4 +1,5 @@
 using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Profiles.Storage;
 using HexKnockout.Framework.Tests.Modules.Auth;
@@ -14,7 +15,7 @@ public sealed class ProfilesDatabaseQuillTests : IDisposable
 
     public ProfilesDatabaseQuillTests()
     {
-        _database = ProfilesDatabaseQuill.OpenDatabase(_folder.File(ProfilesDatabaseQuill.FileName));
+        _database = QuillDatabase.Open(_folder.File(QuillFactory.ProfilesDatabaseFile), new BsonMapper());
         _db = new ProfilesDatabaseQuill(_database);
     }
 
@@ -98,11 +99,11 @@ public sealed class ProfilesDatabaseQuillTests : IDisposable
         // What a restarted process would find if this one were killed now: the data file alone,
         // with nothing flushed or closed on the way out.
         var copy = _folder.File("copy.db");
-        using (var source = new FileStream(_folder.File(ProfilesDatabaseQuill.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var source = new FileStream(_folder.File(QuillFactory.ProfilesDatabaseFile), FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         using (var target = File.Create(copy))
             source.CopyTo(target);
 
-        using var reopened = ProfilesDatabaseQuill.OpenDatabase(copy);
+        using var reopened = QuillDatabase.Open(copy, new BsonMapper());
         var restored = Profile("Ann");
         new ProfilesDatabaseQuill(reopened).RestoreProfile(restored, () => { });
         Assert.Equal(99, Coins(restored));

@@ -1,5 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
+using HexKnockout.Framework.Modules.Profiles;
+using HexKnockout.Framework.Modules.Profiles.Storage;
 using HexKnockout.Framework.Server;
 using LiteDB;
 
@@ -62,9 +64,11 @@ public class QuillFactory : Behaviour
         try
         {
             var auth = new AuthDbQuill(Open(AuthDatabaseFile, AuthDbQuill.CreateMapper()));
+            var profiles = new ProfilesDatabaseQuill(Open(ProfilesDatabaseFile, new BsonMapper()));
 
             // Registered only once every file opened.
             Orv.Server.DbAccessors.SetAccessor<IAuthDatabase>(auth);
+            Orv.Server.DbAccessors.SetAccessor<IProfilesDatabase>(profiles);
         }
         catch (Exception ex) when (ex is LiteException or IOException or UnauthorizedAccessException)
         {

@@ -2,40 +2,33 @@ using System.Globalization;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using LiteDB;
+using LiteDB.Engine;
 
 namespace HexKnockout.Framework.Modules.Profiles.Storage;
 
 /// <summary><see cref="IProfilesDatabase"/> on the document database: the collection "profiles", one document per user.</summary>
 public sealed class ProfilesDatabaseQuill : IProfilesDatabase
 {
-    public const string FileName = "profiles.db";
     public const string ProfilesCollection = "profiles";
+
+    private static readonly Collation ExactCollation = new(CultureInfo.InvariantCulture.LCID, CompareOptions.Ordinal);
 
     private readonly LiteDatabase _database;
     private readonly ILiteCollection<ProfileDataQuill> _profiles;
 
+    /// <summary>Prepares the collection and its index of <paramref name="database"/>, however it was opened.</summary>
     public ProfilesDatabaseQuill(LiteDatabase database)
     {
         ArgumentNullException.ThrowIfNull(database);
         _database = database;
+
+        // Profiles are kept per name as the account spells it, while the database's usual
+        // collation ignores letter case; a file made with that collation is rebuilt once.
+        if (database.Collation.SortOptions != CompareOptions.Ordinal)
+            database.Rebuild(new RebuildOptions { Collation = ExactCollation });
         _profiles = database.GetCollection<ProfileDataQuill>(ProfilesCollection);
         _profiles.EnsureIndex(profile => profile.Username, unique: true);
         QuillDatabase.Persist(database);
-    }
-
-    /// <summary>
-    /// Opens (creating if absent) a profiles file. Its names compare exactly: the database's usual
-    /// collation ignores letter case, and profiles are kept per name as the account spells it.
-    /// </summary>
-    public static LiteDatabase OpenDatabase(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        return new LiteDatabase(new ConnectionString
-        {
-            Filename = path,
-            Connection = ConnectionType.Direct,
-            Collation = new Collation(CultureInfo.InvariantCulture.LCID, CompareOptions.Ordinal),
-        });
     }
 
     /// <exception cref="StorageException">The stored bytes do not decode, or the database failed.</exception>
@@ -48,7 +41,7 @@ public sealed class ProfilesDatabaseQuill : IProfilesDatabase
         {
             profile.FromBytes(document.Data ?? []);
         }
-        catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException or ArgumentException)
+        catch (Exception ex) when (ProfileDecoding.IsDecodingError(ex))
         {
             throw new StorageException($"Stored profile of {profile.Username} could not be read: {ex.Message}", ex);
         }
