@@ -1,6 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -18,6 +19,12 @@ public static class MasterServerScene
 {
     public const string ObjectName = "MasterServer";
 
+    /// <summary>
+    /// Setting that gives every player the demo profile (coins and a weapon); off unless configured,
+    /// e.g. with ORV_MasterServerScene__UseDemoPlayerProfiles=true.
+    /// </summary>
+    public const string UseDemoPlayerProfilesSetting = "MasterServerScene:UseDemoPlayerProfiles";
+
     /// <summary>Makes the host object; its settings come from configuration and launch options when it wakes.</summary>
     public static MasterServerBehaviour Build()
     {
@@ -27,6 +34,9 @@ public static class MasterServerScene
         AddChild<QuillFactory>(server, "Storage");
         AddChild<SmtpMailer>(server, "Mailer");
         AddChild<AuthModule>(server, "Auth");
+        AddChild<ProfilesModule>(server, "Profiles");
+        if (bool.TryParse(OrvSettings.Configuration[UseDemoPlayerProfilesSetting], out var useDemo) && useDemo)
+            AddChild<DemoPlayerProfiles>(server, "Demo Profiles");
         server.SetActive(true);
         return host;
     }

@@ -57,20 +57,17 @@ public sealed class ProfilesDatabaseQuillTests : IDisposable
     }
 
     [Fact]
-    public void NamesThatDifferInLetterCaseAreDifferentProfiles()
+    public void ANameInAnotherLetterCaseNeverReadsTheProfile()
     {
-        var upper = Profile("Ann");
-        upper.GetProperty<ObservableInt>(777)!.Set(1);
-        _db.UpdateProfile(upper, () => { });
-        var lower = Profile("ann");
-        lower.GetProperty<ObservableInt>(777)!.Set(2);
-        _db.UpdateProfile(lower, () => { });
+        var stored = Profile("Ann");
+        stored.GetProperty<ObservableInt>(777)!.Set(1);
+        _db.UpdateProfile(stored, () => { });
 
-        var restored = Profile("Ann");
-        _db.RestoreProfile(restored, () => { });
+        var other = Profile("ann");
 
-        Assert.Equal(1, Coins(restored));
-        Assert.Equal(2, _database.GetCollection(ProfilesDatabaseQuill.ProfilesCollection).Count());
+        Assert.Throws<StorageException>(() => _db.RestoreProfile(other, () => { }));
+        Assert.Equal(10, Coins(other));
+        Assert.Equal(1, _database.GetCollection(ProfilesDatabaseQuill.ProfilesCollection).Count());
     }
 
     [Theory]

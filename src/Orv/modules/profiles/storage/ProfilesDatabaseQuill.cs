@@ -1,8 +1,6 @@
-using System.Globalization;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using LiteDB;
-using LiteDB.Engine;
 
 namespace HexKnockout.Framework.Modules.Profiles.Storage;
 
@@ -10,8 +8,6 @@ namespace HexKnockout.Framework.Modules.Profiles.Storage;
 public sealed class ProfilesDatabaseQuill : IProfilesDatabase
 {
     public const string ProfilesCollection = "profiles";
-
-    private static readonly Collation ExactCollation = new(CultureInfo.InvariantCulture.LCID, CompareOptions.Ordinal);
 
     private readonly LiteDatabase _database;
     private readonly ILiteCollection<ProfileDataQuill> _profiles;
@@ -21,11 +17,6 @@ public sealed class ProfilesDatabaseQuill : IProfilesDatabase
     {
         ArgumentNullException.ThrowIfNull(database);
         _database = database;
-
-        // Profiles are kept per name as the account spells it, while the database's usual
-        // collation ignores letter case; a file made with that collation is rebuilt once.
-        if (database.Collation.SortOptions != CompareOptions.Ordinal)
-            database.Rebuild(new RebuildOptions { Collation = ExactCollation });
         _profiles = database.GetCollection<ProfileDataQuill>(ProfilesCollection);
         _profiles.EnsureIndex(profile => profile.Username, unique: true);
         QuillDatabase.Persist(database);
@@ -62,8 +53,13 @@ public sealed class ProfilesDatabaseQuill : IProfilesDatabase
 
     private ProfileDataQuill FindOrCreate(ObservableServerProfile profile)
     {
-        // The name goes in as a query parameter, never as expression text.
-        var document = Guarded(() => _profiles.FindOne(Query.EQ(nameof(ProfileDataQuill.Username), profile.Username)));
+        // The name goes in as a query parameter, never as expression text. The database compares
+        // names without regard to letter case, so the match is made exact here: a name in another
+        // case never reads someone else's profile (its insert is refused by the unique index,
+        // as account names that differ only in case are refused too).
+        var username = profile.Username;
+        var document = Guarded(() => _profiles.Find(Query.EQ(nameof(ProfileDataQuill.Username), username))
+            .FirstOrDefault(stored => string.Equals(stored.Username, username, StringComparison.Ordinal)));
         if (document != null)
             return document;
 
