@@ -87,6 +87,7 @@ public class OrvProfilesServer : OrvBaseClient
     {
         profile.ModifiedInServer -= OnProfileModified;
         profile.Disposed -= OnProfileDisposed;
+        _modifiedProfiles.Remove(profile);
 
         // A later fill for the same player may have replaced this profile; that one stays.
         if (_profiles.TryGetValue(profile.Username, out var held) && ReferenceEquals(held, profile))
