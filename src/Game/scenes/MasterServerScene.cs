@@ -1,4 +1,7 @@
 using HexKnockout.Engine;
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -10,11 +13,17 @@ namespace HexKnockout.Game;
 /// <remarks>
 /// Registration order (later modules join here as they are built): account storage, auth,
 /// profiles, rooms, matchmaker, spawners, chat, lobbies. Dependencies still decide the order of
-/// initialisation; this order only breaks ties. No module exists yet besides the host.
+/// initialisation; this order only breaks ties.
 /// </remarks>
 public static class MasterServerScene
 {
     public const string ObjectName = "MasterServer";
+
+    /// <summary>
+    /// Setting that gives every player the demo profile (coins and a weapon); off unless configured,
+    /// e.g. with ORV_MasterServerScene__UseDemoPlayerProfiles=true.
+    /// </summary>
+    public const string UseDemoPlayerProfilesSetting = "MasterServerScene:UseDemoPlayerProfiles";
 
     /// <summary>Makes the host object; its settings come from configuration and launch options when it wakes.</summary>
     public static MasterServerBehaviour Build()
@@ -22,7 +31,21 @@ public static class MasterServerScene
         var server = new GameObject(ObjectName);
         server.SetActive(false);
         var host = server.AddComponent<MasterServerBehaviour>();
+        AddChild<QuillFactory>(server, "Storage");
+        AddChild<SmtpMailer>(server, "Mailer");
+        AddChild<AuthModule>(server, "Auth");
+        AddChild<ProfilesModule>(server, "Profiles");
+        if (bool.TryParse(OrvSettings.Configuration[UseDemoPlayerProfilesSetting], out var useDemo) && useDemo)
+            AddChild<DemoPlayerProfiles>(server, "Demo Profiles");
         server.SetActive(true);
         return host;
+    }
+
+    private static T AddChild<T>(GameObject server, string name)
+        where T : Behaviour, new()
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(server.Transform);
+        return child.AddComponent<T>();
     }
 }

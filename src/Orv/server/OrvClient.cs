@@ -1,3 +1,5 @@
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -8,5 +10,11 @@ public sealed class OrvClient : OrvBaseClient
     public OrvClient(IClientSocket connection)
         : base(connection)
     {
+        Auth = new OrvAuthClient(connection);
+        Profiles = new OrvProfilesClient(connection);
     }
+
+    public OrvAuthClient Auth { get; }
+
+    public OrvProfilesClient Profiles { get; }
 }

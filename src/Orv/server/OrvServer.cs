@@ -1,3 +1,6 @@
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -8,5 +11,14 @@ public sealed class OrvServer : OrvBaseClient
     public OrvServer(IClientSocket connection)
         : base(connection)
     {
+        Auth = new OrvAuthServer(connection);
+        Profiles = new OrvProfilesServer(connection);
     }
+
+    public OrvAuthServer Auth { get; }
+
+    public OrvProfilesServer Profiles { get; }
+
+    /// <summary>The storage implementations of this process, registered when the server starts.</summary>
+    public OrvDbAccessorFactory DbAccessors { get; } = new();
 }
