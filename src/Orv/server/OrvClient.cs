@@ -1,3 +1,5 @@
+using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -8,5 +10,11 @@ public sealed class OrvClient : OrvBaseClient
     public OrvClient(IClientSocket connection)
         : base(connection)
     {
+        Rooms = new OrvRoomsClient(connection);
+        Matchmaker = new OrvMatchmakerClient(connection);
     }
+
+    public OrvRoomsClient Rooms { get; }
+
+    public OrvMatchmakerClient Matchmaker { get; }
 }

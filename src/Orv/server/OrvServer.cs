@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -8,5 +9,8 @@ public sealed class OrvServer : OrvBaseClient
     public OrvServer(IClientSocket connection)
         : base(connection)
     {
+        Rooms = new OrvRoomsServer(connection);
     }
+
+    public OrvRoomsServer Rooms { get; }
 }
