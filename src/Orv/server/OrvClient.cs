@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
@@ -12,9 +13,12 @@ public sealed class OrvClient : OrvBaseClient
     {
         Rooms = new OrvRoomsClient(connection);
         Matchmaker = new OrvMatchmakerClient(connection);
+        Auth = new OrvAuthClient(connection);
     }
 
     public OrvRoomsClient Rooms { get; }
 
     public OrvMatchmakerClient Matchmaker { get; }
+
+    public OrvAuthClient Auth { get; }
 }

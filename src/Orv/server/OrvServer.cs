@@ -1,3 +1,5 @@
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
@@ -10,7 +12,13 @@ public sealed class OrvServer : OrvBaseClient
         : base(connection)
     {
         Rooms = new OrvRoomsServer(connection);
+        Auth = new OrvAuthServer(connection);
     }
 
     public OrvRoomsServer Rooms { get; }
+
+    public OrvAuthServer Auth { get; }
+
+    /// <summary>The storage implementations of this process, registered when the server starts.</summary>
+    public OrvDbAccessorFactory DbAccessors { get; } = new();
 }

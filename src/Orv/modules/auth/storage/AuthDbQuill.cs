@@ -40,7 +40,8 @@ public sealed class AuthDbQuill : IAuthDatabase
     /// <summary>The document mapping of the account records: the user name is the identity.</summary>
     public static BsonMapper CreateMapper()
     {
-        var mapper = new BsonMapper();
+        // Values are stored as given: the indexes do the trimming, and an empty token stays empty.
+        var mapper = new BsonMapper { EmptyStringToNull = false, TrimWhitespace = false };
         mapper.Entity<AccountDataQuill>().Id(account => account.Username, autoId: false);
         return mapper;
     }
