@@ -25,7 +25,12 @@ public sealed class MatchmakerTests : HostTest
     {
         var room = _net.Register(new RoomOptions
         {
-            Name = "Arena", RoomIp = "10.0.0.5", RoomPort = 1500, MaxPlayers = 4, Password = "pw", IsPublic = true,
+            Name = "Arena",
+            RoomIp = "10.0.0.5",
+            RoomPort = 1500,
+            MaxPlayers = 4,
+            Password = "pw",
+            IsPublic = true,
             Properties = new() { ["map"] = "hex" },
         });
         _net.Register(new RoomOptions { Name = "Second", Properties = new() { [OrvDictKeys.IsPublic] = "true" } });
