@@ -2,6 +2,8 @@ using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Profiles;
+using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -37,6 +39,8 @@ public static class MasterServerScene
         AddChild<ProfilesModule>(server, "Profiles");
         if (bool.TryParse(OrvSettings.Configuration[UseDemoPlayerProfilesSetting], out var useDemo) && useDemo)
             AddChild<DemoPlayerProfiles>(server, "Demo Profiles");
+        AddChild<RoomsModule>(server, "Rooms");
+        AddChild<MatchmakerModule>(server, "Matchmaker");
         server.SetActive(true);
         return host;
     }

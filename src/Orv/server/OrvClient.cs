@@ -1,5 +1,7 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Profiles;
+using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -10,9 +12,15 @@ public sealed class OrvClient : OrvBaseClient
     public OrvClient(IClientSocket connection)
         : base(connection)
     {
+        Rooms = new OrvRoomsClient(connection);
+        Matchmaker = new OrvMatchmakerClient(connection);
         Auth = new OrvAuthClient(connection);
         Profiles = new OrvProfilesClient(connection);
     }
+
+    public OrvRoomsClient Rooms { get; }
+
+    public OrvMatchmakerClient Matchmaker { get; }
 
     public OrvAuthClient Auth { get; }
 

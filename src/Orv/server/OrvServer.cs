@@ -1,6 +1,7 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Profiles;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -11,9 +12,12 @@ public sealed class OrvServer : OrvBaseClient
     public OrvServer(IClientSocket connection)
         : base(connection)
     {
+        Rooms = new OrvRoomsServer(connection);
         Auth = new OrvAuthServer(connection);
         Profiles = new OrvProfilesServer(connection);
     }
+
+    public OrvRoomsServer Rooms { get; }
 
     public OrvAuthServer Auth { get; }
 

@@ -113,6 +113,20 @@ public sealed class EmailAndPasswordTests : AuthModuleTest
     }
 
     [Fact]
+    public void WrongCodesCountForTheAddressHoweverItIsSpelled()
+    {
+        var (_, client) = NewClient();
+        Succeeds(done => client.RequestPasswordReset("alice@example.com", done));
+        var code = LastMailedCode();
+        string[] spellings = ["alice@example.com", "ALICE@example.com", " alice@example.com", "alice@example.com ", "Alice@Example.Com"];
+
+        foreach (var spelling in spellings)
+            ChangePassword(client, spelling, code == "0000" ? "1111" : "0000");
+
+        Assert.Equal((false, "Invalid code provided"), ChangePassword(client, "alice@example.com", code));
+    }
+
+    [Fact]
     public void ANewResetCodeAfterAVoidedOneWorks()
     {
         var (_, client) = NewClient();
