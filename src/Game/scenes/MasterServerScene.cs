@@ -1,8 +1,8 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
-using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Server;
 

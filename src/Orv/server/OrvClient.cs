@@ -1,6 +1,6 @@
 using HexKnockout.Framework.Modules.Auth;
-using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
