@@ -32,7 +32,8 @@ public sealed class TinyMaster : IServedEndpoint
         {
             stop.Wait();
             BTimer.ExecuteOnMainThread(Application.Quit);
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         EngineLoop.Run(60);
         _socket.Stop();
     }
