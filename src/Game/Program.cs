@@ -1,5 +1,6 @@
 using HexKnockout.Framework;
 using HexKnockout.Game;
+using HexKnockout.Game.Frontend;
 
 const int Unavailable = 2;
 const int Usage = 64;
@@ -10,6 +11,9 @@ if (!selection.IsValid)
     Console.Error.WriteLine(selection.Error);
     return Usage;
 }
+
+if (selection.Role == Role.GameClient)
+    return ClientLauncher.Run(Orv.Args);
 
 var name = selection.Role switch
 {
