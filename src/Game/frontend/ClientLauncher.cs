@@ -67,14 +67,18 @@ public static class ClientLauncher
         EngineLoop.Step(0f);
         var script = new ScriptedInput();
         var step = Time.FixedDeltaTime;
+        var timer = new FrameTimer();
         var clock = Stopwatch.StartNew();
+        timer.Tick();
         for (var i = 0; i < steps; i++)
         {
             script.Apply(EngineInput.State);
             EngineLoop.Step(step);
+            timer.Tick();
         }
 
         clock.Stop();
+        Console.WriteLine($"Step times: {timer.Summary()}");
         var seconds = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Format(
             CultureInfo.InvariantCulture,

@@ -1,12 +1,13 @@
 using HexKnockout.Engine;
 using HexKnockout.Engine.Input;
+using HexKnockout.Game.Frontend.Ads;
 using HexKnockout.Game.SinglePlayer;
 
 namespace HexKnockout.Game.Frontend;
 
 /// <summary>
 /// A player that needs no hands, for the benchmarks and the headless checks: it runs forward,
-/// weaves left and right, jumps now and then and presses "Play again" a second after a fall. It
+/// weaves left and right, jumps now and then, closes adverts and presses "Play again" a second after a fall. It
 /// acts by frame number only, so the same run gives the same input.
 /// </summary>
 public sealed class ScriptedInput
@@ -29,6 +30,9 @@ public sealed class ScriptedInput
         state.SetKey(KeyCode.A, weave < WeaveLength && (_frame / WeavePeriod) % 2 == 0);
         state.SetKey(KeyCode.D, weave < WeaveLength && (_frame / WeavePeriod) % 2 == 1);
         state.SetKey(KeyCode.Space, _frame % JumpPeriod < 2);
+
+        // Adverts are closed as soon as they appear, as an impatient player does.
+        AdManager.adManager?.GetComponent<StandInAdService>()?.CloseAdvert();
 
         var controller = GameObject.FindWithTag("ScriptHolder")?.GetComponent<SP_GameController>();
         if (controller?.sP_UIController?.deadPanel is { ActiveSelf: true })
