@@ -1,5 +1,6 @@
 using HexKnockout.Framework;
 using HexKnockout.Game;
+using HexKnockout.Game.Frontend;
 
 const int Unavailable = 2;
 const int Usage = 64;
@@ -13,6 +14,8 @@ if (!selection.IsValid)
 
 if (selection.Role == Role.MasterServer)
     return MasterServerRole.Run();
+if (selection.Role == Role.GameClient)
+    return ClientLauncher.Run(Orv.Args);
 
 var name = selection.Role switch
 {

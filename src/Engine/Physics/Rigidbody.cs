@@ -26,6 +26,11 @@ public sealed class Rigidbody : Behaviour
             if (Jitter is { } body)
             {
                 body.AffectedByGravity = value;
+
+                // Jitter prepares the next step's gravity at the end of the previous one; without
+                // this a body frozen in mid-air would keep one step's worth of fall speed.
+                if (!value)
+                    body.Data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
                 body.SetActivationState(true);
             }
         }

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using HexKnockout.Engine;
+using HexKnockout.Engine.Desktop;
+using HexKnockout.Engine.Desktop.Input;
+using HexKnockout.Engine.Desktop.Ui;
+using HexKnockout.Engine.Settings;
+using HexKnockout.Framework.Server;
+using HexKnockout.Game.Scenes;
+using EngineInput = HexKnockout.Engine.Input.Input;
+
+namespace HexKnockout.Game.Frontend;
+
+/// <summary>
+/// Starts the game client: registers the client's scenes and opens the window on the first one,
+/// or runs one of the benchmark modes.
+/// </summary>
+public static class ClientLauncher
+{
+    public const int Success = 0;
+    public const int Usage = 64;
+
+    /// <summary>The seed of the benchmark matches, so two runs play the same match.</summary>
+    public const int BENCH_SEED = 20240607;
+
+    public static int Run(OrvArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var (options, error) = ClientOptions.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return Usage;
+        }
+
+        var benchmark = options.BenchFrames > 0 || options.HeadlessBenchSteps > 0;
+        if (benchmark)
+            IsolateProgress();
+        RegisterScenes(benchmark ? BENCH_SEED : null);
+        return options.HeadlessBenchSteps > 0 ? RunHeadless(options.HeadlessBenchSteps) : RunWindow(options);
+    }
+
+    /// <summary>The client's scenes. Until the start-up and menu scenes exist the match is the first scene.</summary>
+    public static void RegisterScenes(int? seed = null) => SinglePlayerScene.Register(seed);
+
+    private static int RunWindow(ClientOptions options)
+    {
+        var script = options.BenchFrames > 0 ? new ScriptedInput() : null;
+        var host = new DesktopHostOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+            QuitAfterScreenshot = true,
+            BenchFrames = options.BenchFrames,
+            VSync = options.BenchFrames <= 0,
+        };
+        IDesktopLayer[] layers = script == null
+            ? [new DesktopInputLayer(), new MyraUiLayer()]
+            : [new DesktopInputLayer(), new ScriptedInputLayer(script), new MyraUiLayer()];
+        return DesktopHost.Run(host, () => SceneManager.LoadScene(SinglePlayerScene.INDEX), layers);
+    }
+
+    private static int RunHeadless(int steps)
+    {
+        Application.IsBatchMode = true;
+        SceneManager.LoadScene(SinglePlayerScene.INDEX);
+        EngineLoop.Step(0f);
+        var script = new ScriptedInput();
+        var step = Time.FixedDeltaTime;
+        var timer = new FrameTimer();
+        var clock = Stopwatch.StartNew();
+        timer.Tick();
+        for (var i = 0; i < steps; i++)
+        {
+            script.Apply(EngineInput.State);
+            EngineLoop.Step(step);
+            timer.Tick();
+        }
+
+        clock.Stop();
+        Console.WriteLine($"Step times: {timer.Summary()}");
+        var seconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Headless simulation: {0} fixed steps in {1:0.000} s, {2:0} fixed steps per second",
+            steps,
+            seconds,
+            steps / Math.Max(seconds, 1e-9)));
+        return Success;
+    }
+
+    /// <summary>A scripted benchmark player must not earn coins in the real player's settings.</summary>
+    private static void IsolateProgress()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hexknockout-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        StoredSettings.UseDirectory(folder);
+        GameAnalytics.UseFile(Path.Combine(folder, GameAnalytics.FILE_NAME));
+    }
+}

@@ -1,0 +1,8 @@
+namespace HexKnockout.Game.Frontend.Ads;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using HexKnockout.Engine;
+using HexKnockout.Engine.Physics;
+using HexKnockout.Engine.Rendering;
+using HexKnockout.Engine.UI;
+using HexKnockout.Game.SinglePlayer;
+
+namespace HexKnockout.Game.Scenes;
+
+public static partial class SinglePlayerScene
+{
+    /// <summary>Characters wait this far above their start tile, so they land on it only at "Go!".</summary>
+    public const float START_HOVER = 0.12f;
+
+    /// <summary>How far ahead of a hard bot its direction markers lie.</summary>
+    public const float MARKER_DISTANCE = 3f;
+
+    /// <summary>Which of the nine bots (by start tile, round the ring) are hard, and their seeds.</summary>
+    public static readonly int[] HardBotSeeds = [0, 1, 0, 2, 0, 3, 0, 4, 0];
+
+    private static readonly string[] BotNames = ["Bubbles", "Zippy", "Noodle", "Pickle", "Waffles", "Biscuit", "Sprout", "Jellybean", "Pogo"];
+
+    private static SP_Player BuildPlayer(Vector3 start, SP_GameController controller, Material[] skins)
+    {
+        var (root, model) = BuildCharacter("Player", "Player", start);
+        var player = root.AddComponent<SP_Player>();
+        player.charGO = model.GameObject;
+        player.playerSKM = model.Body;
+        player.charSkins = skins;
+        player.sP_GameController = controller;
+        AddNameTag(root, "Player", new Color(1f, 0.93f, 0.45f));
+        return player;
+    }
+
+    private static SP_Bot[] BuildBots(FieldObjects field, SP_GameController controller, Material[] skins)
+    {
+        var bots = new SP_Bot[HardBotSeeds.Length];
+        for (var i = 0; i < bots.Length; i++)
+        {
+            var start = field.StartPositions[i + 1];
+            var (root, model) = BuildCharacter("Bot " + BotNames[i], "Bot", start);
+            var bot = root.AddComponent<SP_Bot>();
+            bot.charGO = model.GameObject;
+            bot.botSKM = model.Body;
+            bot.charSkinMaterials = skins;
+            bot.sP_GameController = controller;
+            AddNameTag(root, BotNames[i], Color.White);
+            if (HardBotSeeds[i] > 0)
+                MakeHard(bot, HardBotSeeds[i], -start);
+            else
+                bot.target = field.FirstTargets[i + 1].Transform;
+            bots[i] = bot;
+        }
+
+        return bots;
+    }
+
+    private static (GameObject Root, CharacterModel Model) BuildCharacter(string name, string tag, Vector3 tile)
+    {
+        var root = new GameObject(name) { Tag = tag };
+        root.Transform.Position = tile + new Vector3(0f, START_HOVER, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.FreezeRotation = true;
+        body.UseGravity = false;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1f;
+        capsule.Center = new Vector3(0f, 0.5f, 0f);
+        root.AddComponent<Animator>();
+        var model = CharacterModel.Create(root.Transform);
+        return (root, model);
+    }
+
+    private static void AddNameTag(GameObject root, string text, Color color)
+    {
+        var tag = new GameObject("NameTag");
+        tag.Transform.SetParent(root.Transform, false);
+        tag.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        var label = tag.AddComponent<WorldText>();
+        label.Content = text;
+        label.FontSize = 20f;
+        label.Color = color;
+        var look = tag.AddComponent<SP_CanvasLookAtCamera>();
+        look.name = tag;
+    }
+
+    /// <summary>
+    /// A hard bot walks towards one of four markers that ride along with it, chosen by its
+    /// detectors: a ground volume under its feet and a volume reaching out in each direction.
+    /// </summary>
+    private static void MakeHard(SP_Bot bot, int seed, Vector3 towardsCentre)
+    {
+        bot._hardBot = true;
+        var root = bot.GameObject;
+        var front = Marker(root, "Front", new Vector3(0f, 0f, MARKER_DISTANCE));
+        var back = Marker(root, "Back", new Vector3(0f, 0f, -MARKER_DISTANCE));
+        var right = Marker(root, "Right", new Vector3(MARKER_DISTANCE, 0f, 0f));
+        var left = Marker(root, "Left", new Vector3(-MARKER_DISTANCE, 0f, 0f));
+
+        var ground = Volume(root, "SP_Detector", new Vector3(0f, -0.15f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        var detector = ground.AddComponent<SP_Detector>();
+        detector.sP_Bot = bot;
+        detector.front = front;
+        detector.back = back;
+        detector.right = right;
+        detector.left = left;
+        detector.botSeed = seed;
+
+        const float Reach = 2.2f;
+        const float Width = 0.8f;
+        AddUlti(root, detector, detectorTypeEnum.front, new Vector3(0f, -0.25f, 0.4f + (Reach / 2f)), new Vector3(Width, 0.3f, Reach));
+        AddUlti(root, detector, detectorTypeEnum.back, new Vector3(0f, -0.25f, -0.4f - (Reach / 2f)), new Vector3(Width, 0.3f, Reach));
+        AddUlti(root, detector, detectorTypeEnum.right, new Vector3(0.4f + (Reach / 2f), -0.25f, 0f), new Vector3(Reach, 0.3f, Width));
+        AddUlti(root, detector, detectorTypeEnum.left, new Vector3(-0.4f - (Reach / 2f), -0.25f, 0f), new Vector3(Reach, 0.3f, Width));
+
+        // Start by heading for the middle of the field along the nearest of the four directions.
+        var (marker, angle) = MathF.Abs(towardsCentre.X) > MathF.Abs(towardsCentre.Z)
+            ? towardsCentre.X > 0f ? (right, currentAngleEnum.right) : (left, currentAngleEnum.left)
+            : towardsCentre.Z > 0f ? (front, currentAngleEnum.front) : (back, currentAngleEnum.back);
+        bot.target = marker;
+        bot.cacheTarget = marker;
+        detector.currentAngle = angle;
+    }
+
+    private static Transform Marker(GameObject root, string name, Vector3 offset)
+    {
+        var marker = new GameObject(name);
+        marker.Transform.SetParent(root.Transform, false);
+        marker.Transform.LocalPosition = offset;
+        return marker.Transform;
+    }
+
+    private static GameObject Volume(GameObject root, string name, Vector3 offset, Vector3 size)
+    {
+        var volume = new GameObject(name);
+        volume.Transform.SetParent(root.Transform, false);
+        volume.Transform.LocalPosition = offset;
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return volume;
+    }
+
+    private static void AddUlti(GameObject root, SP_Detector detector, detectorTypeEnum type, Vector3 offset, Vector3 size)
+    {
+        var ulti = Volume(root, "SP_UltiDetector " + type, offset, size).AddComponent<SP_UltiDetector>();
+        ulti.sP_Detector = detector;
+        ulti.detectorType = type;
+    }
+
+    private static CharacterModel BuildWinnerDisplay(Transform camera, SP_UIController ui)
+    {
+        // The winner stands in front of the camera, facing it, cheering.
+        var display = new GameObject("WinnerPlayer") { Tag = "WinnerPlayer" };
+        display.Transform.SetParent(camera, false);
+        display.Transform.LocalPosition = new Vector3(0f, -0.75f, 2.4f);
+        display.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var animator = display.AddComponent<Animator>();
+        animator.SetBool("Yeah", true);
+        animator.SetBool("Running", false);
+        var model = CharacterModel.Create(display.Transform);
+
+        var canvasObject = new GameObject("WinnerCanvas");
+        canvasObject.Transform.SetParent(display.Transform, false);
+        canvasObject.AddComponent<Canvas>().SortOrder = 5;
+        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
+        banner.Bold = true;
+        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
+        display.SetActive(false);
+        return model;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections.Immutable;
+using System.Numerics;
+using HexKnockout.Engine;
+using HexKnockout.Engine.Physics;
+using HexKnockout.Engine.Rendering;
+using HexKnockout.Game.Match;
+
+namespace HexKnockout.Game.Scenes;
+
+public static partial class SinglePlayerScene
+{
+    /// <summary>Tiles from the centre to the edge of each level's hexagon.</summary>
+    public const int FIELD_RADIUS = 7;
+
+    /// <summary>Heights of the levels' top surfaces: the upper one, and the one that catches a fall.</summary>
+    public static readonly float[] LevelHeights = [0f, -4.5f];
+
+    /// <summary>Ring (in tiles from the centre) of the upper level on which the start tiles lie.</summary>
+    public const int START_RING = 5;
+
+    public const int CHARACTER_COUNT = 10;
+
+    /// <summary>Centre to corner of a tile on the grid; the drawn and solid tile is a little smaller.</summary>
+    public const float TILE_SPACING_RADIUS = 1f;
+
+    public const float TILE_RADIUS = 0.97f;
+
+    public const float TILE_HEIGHT = 0.5f;
+
+    public const float DEAD_ZONE_HEIGHT = -13f;
+
+    public const float CAMERA_DISTANCE = 1f;
+
+    private static readonly Color[][] LevelPalettes =
+    [
+        [Color.FromRgb(0x5ED6C4), Color.FromRgb(0x4CC7B8), Color.FromRgb(0x74E0CF)],
+        [Color.FromRgb(0xFFB45E), Color.FromRgb(0xF7A24B), Color.FromRgb(0xFFC47A)],
+    ];
+
+    private static readonly Color StartTileColor = Color.FromRgb(0xFFE36E);
+
+    private static Mesh? _tileMesh;
+
+    /// <summary>World position of the centre of a tile's top at axial grid cell (q, r).</summary>
+    public static Vector3 CellPosition(int q, int r, float height) =>
+        new(1.5f * TILE_SPACING_RADIUS * q, height, MathF.Sqrt(3f) * TILE_SPACING_RADIUS * (r + (q / 2f)));
+
+    /// <summary>Tiles from the centre to cell (q, r).</summary>
+    public static int CellDistance(int q, int r) => (Math.Abs(q) + Math.Abs(r) + Math.Abs(q + r)) / 2;
+
+    private static FieldObjects BuildField()
+    {
+        var hexAreas = new GameObject("HexAreas");
+        var startHexAreas = new GameObject("StartHexAreas");
+        var startCells = StartCells();
+        var starts = new List<(Vector3 Position, GameObject Tile, GameObject Inward)>();
+        var cells = new Dictionary<(int Q, int R), GameObject>();
+
+        for (var level = 0; level < LevelHeights.Length; level++)
+        {
+            var levelObject = new GameObject("Level" + (level + 1));
+            levelObject.Transform.SetParent(hexAreas.Transform, false);
+            for (var q = -FIELD_RADIUS; q <= FIELD_RADIUS; q++)
+            {
+                for (var r = -FIELD_RADIUS; r <= FIELD_RADIUS; r++)
+                {
+                    if (CellDistance(q, r) > FIELD_RADIUS)
+                        continue;
+                    var isStart = level == 0 && startCells.Contains((q, r));
+                    var parent = isStart ? startHexAreas.Transform : levelObject.Transform;
+                    var color = isStart ? StartTileColor : LevelPalettes[level][(((q - r) % 3) + 3) % 3];
+                    var tile = BuildTile($"Hex {level + 1}:{q},{r}", parent, CellPosition(q, r, LevelHeights[level]), color);
+                    if (level == 0)
+                        cells[(q, r)] = tile;
+                }
+            }
+        }
+
+        foreach (var (q, r) in startCells)
+        {
+            // The neighbour one step towards the centre: where an easy bot walks first.
+            var (iq, ir) = StepInward(q, r);
+            starts.Add((CellPosition(q, r, LevelHeights[0]), cells[(q, r)], cells[(iq, ir)]));
+        }
+
+        return new FieldObjects(hexAreas, startHexAreas, [.. starts.Select(s => s.Position)], [.. starts.Select(s => s.Inward)]);
+    }
+
+    private static GameObject BuildTile(string name, Transform parent, Vector3 position, Color color)
+    {
+        var tile = new GameObject(name) { Tag = "Hex" };
+        tile.Transform.SetParent(parent, false);
+        tile.Transform.Position = position;
+        var renderer = tile.AddComponent<MeshRenderer>();
+        renderer.Mesh = _tileMesh ??= TileMesh();
+        renderer.Material = new Material(color) { Name = "Hex", Glossiness = 0.25f };
+
+        // The tile's origin is the middle of its top, where a character standing on it has its feet.
+        var collider = tile.AddComponent<HexPrismCollider>();
+        collider.Radius = TILE_RADIUS;
+        collider.Height = TILE_HEIGHT;
+        collider.Center = new Vector3(0f, -TILE_HEIGHT / 2f, 0f);
+        tile.AddComponent<HexScript>();
+        return tile;
+    }
+
+    private static Mesh TileMesh()
+    {
+        var centred = MeshFactory.HexPrism(TILE_RADIUS, TILE_HEIGHT, HexOrientation.FlatTop, bevel: 0.08f);
+        var down = new Vector3(0f, -TILE_HEIGHT / 2f, 0f);
+        return new Mesh("Tile", [.. centred.Positions.Select(p => p + down)], centred.Normals, centred.Uvs, centred.Indices);
+    }
+
+    /// <summary>Ten cells spread evenly round the start ring, the first one nearest the camera's side (−Z).</summary>
+    private static List<(int Q, int R)> StartCells()
+    {
+        var ring = new List<(int Q, int R, float Angle)>();
+        for (var q = -START_RING; q <= START_RING; q++)
+        {
+            for (var r = -START_RING; r <= START_RING; r++)
+            {
+                if (CellDistance(q, r) != START_RING)
+                    continue;
+                var p = CellPosition(q, r, 0f);
+                ring.Add((q, r, MathF.Atan2(p.Z, p.X)));
+            }
+        }
+
+        // Clockwise from straight behind the centre, as seen from the player's start.
+        var ordered = ring.OrderBy(c => Wrap(c.Angle + (MathF.PI / 2f))).ToList();
+        var step = ordered.Count / (float)CHARACTER_COUNT;
+        return [.. Enumerable.Range(0, CHARACTER_COUNT).Select(i => ordered[(int)MathF.Round(i * step) % ordered.Count]).Select(c => (c.Q, c.R))];
+    }
+
+    private static float Wrap(float angle)
+    {
+        var full = 2f * MathF.PI;
+        return ((angle % full) + full) % full;
+    }
+
+    private static (int Q, int R) StepInward(int q, int r)
+    {
+        (int Q, int R)[] directions = [(1, 0), (1, -1), (0, -1), (-1, 0), (-1, 1), (0, 1)];
+        return directions.Select(d => (q + d.Q, r + d.R)).MinBy(c => CellPosition(c.Item1, c.Item2, 0f).LengthSquared());
+    }
+
+    private sealed record FieldObjects(GameObject HexAreas, GameObject StartHexAreas, ImmutableArray<Vector3> StartPositions, ImmutableArray<GameObject> FirstTargets);
+}

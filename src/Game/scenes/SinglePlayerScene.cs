@@ -1,0 +1,129 @@
+using System.Numerics;
+using HexKnockout.Engine;
+using HexKnockout.Engine.Audio;
+using HexKnockout.Engine.Rendering;
+using HexKnockout.Game.Frontend;
+using HexKnockout.Game.SinglePlayer;
+
+namespace HexKnockout.Game.Scenes;
+
+/// <summary>
+/// Scene 7, the offline match: a two-level field of hex tiles over the dead zone, ten characters on
+/// a ring of start tiles, the HUD, the camera behind the player, a sun, the advertising object and
+/// the "ScriptHolder" that runs the level.
+/// </summary>
+public static partial class SinglePlayerScene
+{
+    public const int INDEX = 7;
+    public const string NAME = "SinglePlayer";
+
+    /// <summary>Registers the scene; without a seed each visit plays a new match.</summary>
+    public static void Register(int? seed = null)
+    {
+        SceneManager.Register(INDEX, NAME, () => Build(seed ?? Random.Shared.Next()));
+    }
+
+    /// <summary>Makes every object of the scene; the same seed gives the same match for the same input.</summary>
+    public static void Build(int seed)
+    {
+        RenderSettings.AmbientColor = new Color(0.50f, 0.53f, 0.62f);
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogStart = 30f;
+        RenderSettings.FogEnd = 80f;
+
+        var scriptHolder = new GameObject("ScriptHolder") { Tag = "ScriptHolder" };
+        AddAudio(scriptHolder);
+        var controller = scriptHolder.AddComponent<SP_GameController>();
+        controller.random = new Random(seed);
+        var ui = scriptHolder.AddComponent<SP_UIController>();
+        controller.sP_UIController = ui;
+
+        AddLight();
+        AddAdManager();
+        var field = BuildField();
+        controller.hexAreas = field.HexAreas;
+        controller.startHexAreas = field.StartHexAreas;
+        AddDeadZone();
+
+        var skins = CharacterSkins.CreateAll();
+        var player = BuildPlayer(field.StartPositions[0], controller, skins);
+        controller.player = player.GameObject;
+        controller.sP_Bots = BuildBots(field, controller, skins);
+
+        var camera = BuildCamera(player.Transform);
+        var winner = BuildWinnerDisplay(camera.Transform, ui);
+        controller.winnerPlayer = winner.GameObject;
+        controller.winnerPlayerSKM = winner.Body;
+        AddOverviewCamera();
+        BuildHud(ui, controller);
+    }
+
+    private static void AddAudio(GameObject holder)
+    {
+        AudioClip[] clips = [AudioSynth.CreateMusicLoop(), AudioSynth.CreateJump(), AudioSynth.CreateTileTouch(), AudioSynth.CreateFall(), AudioSynth.CreateWin()];
+        for (var i = 0; i < clips.Length; i++)
+        {
+            var source = holder.AddComponent<AudioSource>();
+            source.Clip = clips[i];
+            var music = i == 0;
+            source.Loop = music;
+            source.PlayOnAwake = music;
+            source.Volume = music ? 0.45f : 0.8f;
+
+            // The player switches the music on at its start unless the player muted it.
+            source.Enabled = !music;
+        }
+    }
+
+    private static void AddLight()
+    {
+        var sun = new GameObject("Directional Light");
+        sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 0.95f;
+    }
+
+    private static void AddAdManager()
+    {
+        // The advertising object outlives the scene: a second visit finds the first one kept.
+        if (AdManager.adManager != null)
+            return;
+        var ads = new GameObject("AdManager") { Tag = "AdManager" };
+        ads.AddComponent<AdManager>();
+    }
+
+    private static void AddDeadZone()
+    {
+        var zone = new GameObject("DeadZone") { Tag = "DeadZone" };
+        zone.Transform.Position = new Vector3(0f, DEAD_ZONE_HEIGHT, 0f);
+        var volume = zone.AddComponent<Engine.Physics.BoxCollider>();
+        volume.Size = new Vector3(200f, 2f, 200f);
+        volume.IsTrigger = true;
+    }
+
+    private static Camera BuildCamera(Transform target)
+    {
+        var cameraObject = new GameObject("LocalPlayerCamera") { Tag = "LocalPlayerCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 70f;
+        camera.ClearColor = Color.FromRgb(0x7CC4F5);
+        camera.Depth = 0f;
+        var trace = cameraObject.AddComponent<SP_SmoothCameraTrace>();
+        trace.target = target;
+        trace.distance = CAMERA_DISTANCE;
+        return camera;
+    }
+
+    /// <summary>Shows the field from above while the player's own camera is off (after a fall).</summary>
+    private static void AddOverviewCamera()
+    {
+        var overview = new GameObject("OverviewCamera");
+        overview.Transform.Position = new Vector3(0f, 17f, -21f);
+        overview.Transform.LookAt(new Vector3(0f, -2f, 0f));
+        var camera = overview.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.ClearColor = Color.FromRgb(0x7CC4F5);
+        camera.Depth = -10f;
+    }
+}
