@@ -1,4 +1,6 @@
 using HexKnockout.Engine;
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -10,7 +12,7 @@ namespace HexKnockout.Game;
 /// <remarks>
 /// Registration order (later modules join here as they are built): account storage, auth,
 /// profiles, rooms, matchmaker, spawners, chat, lobbies. Dependencies still decide the order of
-/// initialisation; this order only breaks ties. No module exists yet besides the host.
+/// initialisation; this order only breaks ties.
 /// </remarks>
 public static class MasterServerScene
 {
@@ -22,7 +24,18 @@ public static class MasterServerScene
         var server = new GameObject(ObjectName);
         server.SetActive(false);
         var host = server.AddComponent<MasterServerBehaviour>();
+        AddChild<QuillFactory>(server, "Storage");
+        AddChild<SmtpMailer>(server, "Mailer");
+        AddChild<AuthModule>(server, "Auth");
         server.SetActive(true);
         return host;
+    }
+
+    private static T AddChild<T>(GameObject server, string name)
+        where T : Behaviour, new()
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(server.Transform);
+        return child.AddComponent<T>();
     }
 }
