@@ -1,6 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Chat;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -27,6 +28,7 @@ public static class MasterServerScene
         AddChild<QuillFactory>(server, "Storage");
         AddChild<SmtpMailer>(server, "Mailer");
         AddChild<AuthModule>(server, "Auth");
+        AddChild<ChatModule>(server, "Chat");
         server.SetActive(true);
         return host;
     }

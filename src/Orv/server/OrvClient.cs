@@ -1,4 +1,5 @@
 using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Chat;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -10,7 +11,10 @@ public sealed class OrvClient : OrvBaseClient
         : base(connection)
     {
         Auth = new OrvAuthClient(connection);
+        Chat = new OrvChatClient(connection);
     }
 
     public OrvAuthClient Auth { get; }
+
+    public OrvChatClient Chat { get; }
 }
