@@ -66,7 +66,7 @@ internal sealed class SettingsFile
             // The values stay in memory and the next change tries again; one line per run of
             // failures keeps a full disk from flooding the log.
             if (!_lastSaveFailed)
-                SettingsLog.Error($"Could not write stored settings to '{FilePath}': {exception.Message}. Changes are kept in memory and written at the next change.");
+                EngineLog.Error($"Could not write stored settings to '{FilePath}': {exception.Message}. Changes are kept in memory and written at the next change.");
             _lastSaveFailed = true;
         }
     }
@@ -156,11 +156,11 @@ internal sealed class SettingsFile
         try
         {
             File.Move(FilePath, corruptPath, overwrite: true);
-            SettingsLog.Error($"Stored settings in '{FilePath}' could not be read ({reason}); starting with empty settings, the old file is kept as '{corruptPath}'.");
+            EngineLog.Error($"Stored settings in '{FilePath}' could not be read ({reason}); starting with empty settings, the old file is kept as '{corruptPath}'.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            SettingsLog.Error($"Stored settings in '{FilePath}' could not be read ({reason}) nor moved aside ({exception.Message}); starting with empty settings.");
+            EngineLog.Error($"Stored settings in '{FilePath}' could not be read ({reason}) nor moved aside ({exception.Message}); starting with empty settings.");
         }
     }
 }

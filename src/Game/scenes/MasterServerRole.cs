@@ -23,12 +23,6 @@ public static class MasterServerRole
         _ = BTimer.Instance;
 
         var host = MasterServerScene.Build();
-        if (host.IsDestroyed)
-        {
-            Console.Error.WriteLine("Another master server host already exists in this process.");
-            return CannotListen;
-        }
-
         try
         {
             // Started here rather than a frame later, so a port that cannot be had ends the process

@@ -119,26 +119,49 @@ public sealed class StoredSettingsTests : IDisposable
     {
         Directory.CreateDirectory(_directory);
         File.WriteAllText(FilePath, contents);
-        var error = new StringWriter();
-        var console = Console.Error;
-        Console.SetError(error);
+        var lines = new List<(EngineLogLevel Level, string Text)>();
+        EngineLog.Handler = (level, text) => lines.Add((level, text));
         try
         {
             StoredSettings.UseDirectory(_directory);
         }
         finally
         {
-            Console.SetError(console);
+            EngineLog.ResetHandler();
         }
 
         Assert.False(StoredSettings.HasKey("Coin"));
         Assert.Equal(contents, File.ReadAllText(FilePath + ".corrupt"));
-        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains(".corrupt", error.ToString());
+        var line = Assert.Single(lines);
+        Assert.Equal(EngineLogLevel.Error, line.Level);
+        Assert.Contains(FilePath + ".corrupt", line.Text);
 
         StoredSettings.SetInt("Coin", 1);
         StoredSettings.UseDirectory(_directory);
         Assert.Equal(1, StoredSettings.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenKeepsItsValuesAndSaysSoOnce()
+    {
+        // A plain file where the folder should be: every write fails.
+        File.WriteAllText(_directory, "");
+        var lines = new List<string>();
+        EngineLog.Handler = (_, text) => lines.Add(text);
+        try
+        {
+            StoredSettings.UseDirectory(_directory);
+            StoredSettings.SetInt("Coin", 1);
+            StoredSettings.SetInt("Coin", 2);
+
+            Assert.Equal(2, StoredSettings.GetInt("Coin"));
+            Assert.Contains("Could not write stored settings", Assert.Single(lines));
+        }
+        finally
+        {
+            EngineLog.ResetHandler();
+            File.Delete(_directory);
+        }
     }
 
     [Fact]

@@ -1,0 +1,8 @@
+namespace HexKnockout.Engine.Physics;
+
+internal enum PhysicsEventKind
+{
+    CollisionEnter,
+    TriggerEnter,
+    TriggerExit,
+}

@@ -1,0 +1,27 @@
+using HexKnockout.Engine.Rendering;
+
+namespace HexKnockout.Engine.UI;
+
+/// <summary>A line or block of text inside its rectangle.</summary>
+public class Text : UiElement
+{
+    public string Content { get; set; } = string.Empty;
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Draws a dark rim around the glyphs, so light text stays readable over the 3D scene.</summary>
+    public bool Outline { get; set; }
+
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.8f);
+
+    /// <summary>Breaks lines at the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Texts let the pointer through by default, so a label never blocks the control beneath it.</summary>
+    public override bool RaycastTarget { get; set; }
+}
