@@ -1,6 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Chat;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Rooms;
@@ -41,6 +42,7 @@ public static class MasterServerScene
             AddChild<DemoPlayerProfiles>(server, "Demo Profiles");
         AddChild<RoomsModule>(server, "Rooms");
         AddChild<MatchmakerModule>(server, "Matchmaker");
+        AddChild<ChatModule>(server, "Chat");
         server.SetActive(true);
         return host;
     }

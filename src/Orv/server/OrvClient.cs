@@ -1,4 +1,5 @@
 using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Chat;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Rooms;
@@ -16,6 +17,7 @@ public sealed class OrvClient : OrvBaseClient
         Matchmaker = new OrvMatchmakerClient(connection);
         Auth = new OrvAuthClient(connection);
         Profiles = new OrvProfilesClient(connection);
+        Chat = new OrvChatClient(connection);
     }
 
     public OrvRoomsClient Rooms { get; }
@@ -25,4 +27,5 @@ public sealed class OrvClient : OrvBaseClient
     public OrvAuthClient Auth { get; }
 
     public OrvProfilesClient Profiles { get; }
+    public OrvChatClient Chat { get; }
 }
