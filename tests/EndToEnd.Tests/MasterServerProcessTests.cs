@@ -76,7 +76,8 @@ public sealed class MasterServerProcessTests : IDisposable
 
         Assert.True(master.WaitForExit(_startTimeout), "the master kept running on a taken port");
         Assert.Equal(3, master.ExitCode);
-        Assert.Equal($"Port {port} is already in use; is another master server running?", master.Stderr.Last(line => line.Length > 0));
+        var error = Assert.Single(master.Stderr, line => line.Length > 0);
+        Assert.Equal($"Port {port} is already in use; is another master server running?", error);
         Assert.DoesNotContain(master.Stdout, line => line.Contains("Started on port", StringComparison.Ordinal));
     }
 }
