@@ -1,6 +1,12 @@
+using HexKnockout.Framework.Net;
+
 namespace HexKnockout.Framework.Server;
 
 /// <summary>The client-side API objects that talk to the master server.</summary>
-public sealed class OrvClient
+public sealed class OrvClient : OrvBaseClient
 {
+    public OrvClient(IClientSocket connection)
+        : base(connection)
+    {
+    }
 }
