@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -8,5 +9,8 @@ public sealed class OrvClient : OrvBaseClient
     public OrvClient(IClientSocket connection)
         : base(connection)
     {
+        Auth = new OrvAuthClient(connection);
     }
+
+    public OrvAuthClient Auth { get; }
 }

@@ -1,3 +1,5 @@
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -8,5 +10,11 @@ public sealed class OrvServer : OrvBaseClient
     public OrvServer(IClientSocket connection)
         : base(connection)
     {
+        Auth = new OrvAuthServer(connection);
     }
+
+    public OrvAuthServer Auth { get; }
+
+    /// <summary>The storage implementations of this process, registered when the server starts.</summary>
+    public OrvDbAccessorFactory DbAccessors { get; } = new();
 }
