@@ -1,4 +1,6 @@
 using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -10,7 +12,13 @@ public sealed class OrvClient : OrvBaseClient
         : base(connection)
     {
         Auth = new OrvAuthClient(connection);
+        Rooms = new OrvRoomsClient(connection);
+        Matchmaker = new OrvMatchmakerClient(connection);
     }
 
     public OrvAuthClient Auth { get; }
+
+    public OrvRoomsClient Rooms { get; }
+
+    public OrvMatchmakerClient Matchmaker { get; }
 }

@@ -1,5 +1,6 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -11,10 +12,13 @@ public sealed class OrvServer : OrvBaseClient
         : base(connection)
     {
         Auth = new OrvAuthServer(connection);
+        Rooms = new OrvRoomsServer(connection);
     }
 
     public OrvAuthServer Auth { get; }
 
     /// <summary>The storage implementations of this process, registered when the server starts.</summary>
     public OrvDbAccessorFactory DbAccessors { get; } = new();
+
+    public OrvRoomsServer Rooms { get; }
 }
