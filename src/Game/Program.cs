@@ -11,9 +11,11 @@ if (!selection.IsValid)
     return Usage;
 }
 
+if (selection.Role == Role.MasterServer)
+    return MasterServerRole.Run();
+
 var name = selection.Role switch
 {
-    Role.MasterServer => "master-server",
     Role.Spawner => "spawner",
     Role.GameServer => "game-server",
     Role.AllInOneServer => "all-in-one server",

@@ -28,11 +28,11 @@ public static class Orv
     /// <summary>This process's connection to the master server; made unconnected.</summary>
     public static IClientSocket Connection { get; } = Advanced.ClientSocketFactory();
 
-    public static OrvClient Client { get; } = new();
+    public static OrvClient Client { get; } = new(Connection);
 
-    public static OrvServer Server { get; } = new();
+    public static OrvServer Server { get; } = new(Connection);
 
-    public static OrvSecurity Security { get; } = new();
+    public static OrvSecurity Security { get; } = new(Connection);
 
     public static OrvCreate Create { get; } = new();
 

@@ -1,6 +1,24 @@
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Net;
+
 namespace HexKnockout.Framework.Server;
 
 /// <summary>The client-side API objects that talk to the master server.</summary>
-public sealed class OrvClient
+public sealed class OrvClient : OrvBaseClient
 {
+    public OrvClient(IClientSocket connection)
+        : base(connection)
+    {
+        Rooms = new OrvRoomsClient(connection);
+        Matchmaker = new OrvMatchmakerClient(connection);
+        Auth = new OrvAuthClient(connection);
+    }
+
+    public OrvRoomsClient Rooms { get; }
+
+    public OrvMatchmakerClient Matchmaker { get; }
+
+    public OrvAuthClient Auth { get; }
 }

@@ -1,0 +1,124 @@
+using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
+
+namespace HexKnockout.Framework.Modules.Auth;
+
+public partial class AuthModule
+{
+    protected virtual void HandleLogIn(IIncommingMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var peer = message.Peer;
+        if (peer.HasExtension<IUserExtension>())
+        {
+            message.Respond("Already Logged in", ResponseStatus.Unauthorized);
+            return;
+        }
+
+        var aesKey = peer.GetExtension<PeerSecurityExtension>()?.AesKey;
+        if (aesKey == null)
+        {
+            message.Respond("Insecure request", ResponseStatus.Unauthorized);
+            return;
+        }
+
+        var data = DecryptDictionary(message, aesKey);
+
+        if (data.ContainsKey("guest") && EnableGuestLogin)
+        {
+            // Guests need no storage, so they can still play while it is unavailable.
+            var guest = Database?.CreateAccountObject() ?? new AccountDataQuill();
+            guest.Username = GenerateGuestUsername();
+            guest.IsGuest = true;
+            guest.IsAdmin = false;
+            FinalizeLogIn(message, guest);
+            return;
+        }
+
+        var hasToken = data.TryGetValue("token", out var token);
+        var hasCredentials = data.TryGetValue("username", out var username) & data.TryGetValue("password", out var password);
+        if (!hasToken && !hasCredentials)
+        {
+            message.Respond("Invalid request", ResponseStatus.Invalid);
+            return;
+        }
+
+        var database = Database;
+        if (database == null)
+        {
+            message.Respond(StorageUnavailableMessage, ResponseStatus.Error);
+            return;
+        }
+
+        // A request carrying a token is a token log-in, whatever else it holds, so it is answered once.
+        if (hasToken)
+        {
+            // Accounts that never got a token hold an empty one, which must not open them.
+            if (string.IsNullOrEmpty(token))
+            {
+                message.Respond("Invalid Credentials", ResponseStatus.Unauthorized);
+                return;
+            }
+
+            database.GetAccountByToken(token, account =>
+            {
+                if (account == null)
+                    message.Respond("Invalid Credentials", ResponseStatus.Unauthorized);
+                else
+                    LogInUnlessElsewhere(message, account);
+            });
+            return;
+        }
+
+        database.GetAccount(username!, account =>
+        {
+            if (account == null || !Orv.Security.ValidatePassword(password!, account.Password))
+                message.Respond("Invalid Credentials", ResponseStatus.Unauthorized);
+            else
+                LogInUnlessElsewhere(message, account);
+        });
+    }
+
+    protected virtual void OnUserDisconnect(IPeer peer)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        var extension = peer.GetExtension<IUserExtension>();
+        if (extension == null)
+            return;
+
+        LoggedInUsers.Remove(extension.Username.ToLowerInvariant());
+        peer.Disconnected -= OnUserDisconnect;
+        TriggerLoggedOutEvent(extension);
+    }
+
+    private static Dictionary<string, string> DecryptDictionary(IIncommingMessage message, string aesKey) =>
+        new Dictionary<string, string>().FromBytes(Orv.Security.DecryptAES(message.AsBytes(), aesKey));
+
+    // One account, one connection: the earlier log-in is closed and this one refused, so a second try gets in.
+    private void LogInUnlessElsewhere(IIncommingMessage message, IAccountData account)
+    {
+        var earlier = GetLoggedInUser(account.Username);
+        if (earlier != null)
+        {
+            earlier.Peer.Disconnect("Other user logged in");
+            message.Respond("This account is already logged in", ResponseStatus.Unauthorized);
+            return;
+        }
+
+        FinalizeLogIn(message, account);
+    }
+
+    private void FinalizeLogIn(IIncommingMessage message, IAccountData account)
+    {
+        var peer = message.Peer;
+        var extension = peer.AddExtension(CreateUserExtension(peer));
+        extension.Load(account);
+        var info = extension.CreateInfoPacket();
+
+        peer.Disconnected += OnUserDisconnect;
+        LoggedInUsers[extension.Username.ToLowerInvariant()] = extension;
+        TriggerLoggedInEvent(extension);
+        message.Respond(info, ResponseStatus.Success);
+    }
+}

@@ -1,0 +1,116 @@
+using HexKnockout.Engine;
+using HexKnockout.Framework.Logging;
+using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
+
+namespace HexKnockout.Framework.Modules.Auth;
+
+/// <summary>
+/// The master server's module for accounts: guest, token and password log-ins, registration,
+/// e-mail confirmation, password resets, and which account stands behind a peer. Its storage is
+/// looked up per request in <see cref="OrvServer.DbAccessors"/>.
+/// </summary>
+public partial class AuthModule : ServerModuleBehaviour
+{
+    public const string StorageUnavailableMessage = "Account storage is unavailable";
+
+    public bool EnableGuestLogin = true;
+
+    public string GuestPrefix = "Guest-";
+
+    /// <summary>Appended to the next guest name; kept in memory only.</summary>
+    public int NextGuestId;
+
+    /// <summary>Least permission level a peer needs to ask which account stands behind another peer.</summary>
+    public int GetPeerDataPermissionsLevel;
+
+    public AuthModuleConfig Config = new();
+
+    /// <summary>When empty at initialisation, the first mailer beneath the server is taken.</summary>
+    public Mailer? Mailer;
+
+    public string ActivationForm = "<h1>Activation</h1><p>Your email activation code is: <b>{0}</b> </p>";
+
+    public string PasswordResetCode = "<h1>Password Reset Code</h1><p>Your password reset code is: <b>{0}</b> </p>";
+
+    public LogLevel LogLevel = LogLevel.Info;
+
+    public event Action<IUserExtension>? LoggedIn;
+
+    public event Action<IUserExtension>? LoggedOut;
+
+    public event Action<IPeer, IAccountData>? Registered;
+
+    public event Action<IAccountData>? EmailConfirmed;
+
+    /// <summary>The logged-in users by lower-cased name.</summary>
+    public Dictionary<string, IUserExtension> LoggedInUsers { get; private set; } = [];
+
+    protected VyLogger Logger { get; } = LogManager.GetLogger(nameof(AuthModule));
+
+    /// <summary>The account storage in force, or null when none could be opened.</summary>
+    protected static IAuthDatabase? Database => Orv.Server.DbAccessors.GetAccessor<IAuthDatabase>();
+
+    public override void Initialize(IServer server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        base.Initialize(server);
+        if (Mailer == null && server is Component component)
+            Mailer = component.GetComponentInChildren<Mailer>();
+
+        LoggedInUsers = [];
+        server.SetHandler(OrvOpCodes.LogIn, HandleLogIn);
+        server.SetHandler(OrvOpCodes.RegisterAccount, HandleRegister);
+        server.SetHandler(OrvOpCodes.PasswordResetCodeRequest, HandlePasswordResetRequest);
+        server.SetHandler(OrvOpCodes.RequestEmailConfirmCode, HandleRequestEmailConfirmCode);
+        server.SetHandler(OrvOpCodes.ConfirmEmail, HandleEmailConfirmation);
+        server.SetHandler(OrvOpCodes.GetLoggedInCount, HandleGetLoggedInCount);
+        server.SetHandler(OrvOpCodes.PasswordChange, HandlePasswordChange);
+        server.SetHandler(OrvOpCodes.GetPeerAccountInfo, HandleGetPeerAccountInfo);
+    }
+
+    public IUserExtension? GetLoggedInUser(string username)
+    {
+        ArgumentNullException.ThrowIfNull(username);
+        return LoggedInUsers.GetValueOrDefault(username.ToLowerInvariant());
+    }
+
+    public bool IsUserLoggedIn(string username)
+    {
+        ArgumentNullException.ThrowIfNull(username);
+        return LoggedInUsers.ContainsKey(username.ToLowerInvariant());
+    }
+
+    public string GenerateGuestUsername() => GuestPrefix + NextGuestId++;
+
+    public bool HasGetPeerInfoPermissions(IPeer peer)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        var security = peer.GetExtension<PeerSecurityExtension>();
+        return (security?.PermissionLevel ?? 0) >= GetPeerDataPermissionsLevel;
+    }
+
+    public virtual IUserExtension CreateUserExtension(IPeer peer) => new UserExtension(peer);
+
+    /// <summary>A name is valid when it is not empty and holds no space.</summary>
+    public virtual bool IsUsernameValid(string? username) =>
+        !string.IsNullOrEmpty(username) && !username.Contains(' ', StringComparison.Ordinal);
+
+    public virtual bool ValidateEmail(string? email) =>
+        !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal);
+
+    public void TriggerLoggedInEvent(IUserExtension user) => LoggedIn?.Invoke(user);
+
+    public void TriggerLoggedOutEvent(IUserExtension user) => LoggedOut?.Invoke(user);
+
+    public void TriggerRegisteredEvent(IPeer peer, IAccountData account) => Registered?.Invoke(peer, account);
+
+    public void TriggerEmailConfirmed(IAccountData account) => EmailConfirmed?.Invoke(account);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        OrvSettings.Apply(this);
+        Logger.LogLevel = LogLevel;
+    }
+}

@@ -1,0 +1,29 @@
+using LiteDB;
+
+namespace HexKnockout.Framework.Modules.Auth.Storage;
+
+/// <summary>Opening the document-database files and making their writes last.</summary>
+public static class QuillDatabase
+{
+    /// <summary>Opens (creating if absent) the database file at <paramref name="path"/>.</summary>
+    public static LiteDatabase Open(string path, BsonMapper mapper)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(mapper);
+        return new LiteDatabase(new ConnectionString { Filename = path, Connection = ConnectionType.Direct }, mapper);
+    }
+
+    /// <summary>
+    /// Brings everything committed so far into the data file before the caller answers its client.
+    /// </summary>
+    /// <remarks>
+    /// A commit only queues its pages for a background writer, so a process killed right after it
+    /// can lose the write although the client was told it succeeded. The checkpoint waits for that
+    /// writer, copies the log into the data file and flushes it.
+    /// </remarks>
+    public static void Persist(LiteDatabase database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        database.Checkpoint();
+    }
+}

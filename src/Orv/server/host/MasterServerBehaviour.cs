@@ -1,0 +1,105 @@
+using System.Collections;
+using HexKnockout.Engine;
+using HexKnockout.Framework.Logging;
+
+namespace HexKnockout.Framework.Server;
+
+/// <summary>
+/// The master server's host: one per process, started by "-orvStartMaster" (or by calling
+/// <see cref="StartServer()"/>), listening on <see cref="Port"/>. Its settings come from the
+/// "MasterServerBehaviour" section of the deployment's configuration; "-orvMasterPort" wins over it.
+/// </summary>
+public class MasterServerBehaviour : ServerBehaviour
+{
+    private static MasterServerBehaviour? _instance;
+
+    public int Port = 5000;
+
+    public LogLevel LogLevel = LogLevel.Info;
+
+    /// <summary>Raised once a master host has started and initialised its modules.</summary>
+    public static event Action<MasterServerBehaviour>? MasterStarted;
+
+    public static bool IsMasterRunning { get; private set; }
+
+    /// <summary>The live master host of this process, if any.</summary>
+    public static MasterServerBehaviour? Instance => _instance;
+
+    public new VyLogger Logger { get; } = Orv.Create.Logger(nameof(MasterServerBehaviour));
+
+    /// <summary>Starts on <see cref="Port"/>.</summary>
+    public void StartServer() => StartServer(Port);
+
+    public override void StartServer(int port)
+    {
+        if (IsRunning)
+            return;
+
+        Logger.Debug("Starting on port: " + port + "...");
+        base.StartServer(port);
+        Logger.Info("Started on port: " + port);
+
+        var failed = GetUninitializedModules();
+        if (failed.Count > 0)
+            Logger.Warn("Some of the Master Server modules failed to initialize: \n" + TypeNames(failed));
+        if (Logger.IsLogging(LogLevel.Debug))
+            Logger.Warn("Successfully initialized modules: \n" + TypeNames(GetInitializedModules()));
+
+        OnStarted();
+        IsMasterRunning = IsRunning;
+        MasterStarted?.Invoke(this);
+    }
+
+    public override void StopServer()
+    {
+        base.StopServer();
+        IsMasterRunning = false;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_instance != null && !_instance.IsDestroyed)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        _instance = this;
+        OrvSettings.Apply(this);
+        Logger.LogLevel = LogLevel;
+        Transform.SetParent(null);
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (Orv.Args.IsProvided(Orv.Args.Names.MasterPort))
+            Port = Orv.Args.MasterPort;
+    }
+
+    /// <summary>The start step: with "-orvStartMaster" the server starts one frame later.</summary>
+    protected override void Start()
+    {
+        if (Orv.Args.StartMaster)
+            StartCoroutine(StartNextFrame());
+    }
+
+    protected virtual void OnStarted()
+    {
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_instance != this)
+            return;
+        _instance = null;
+        IsMasterRunning = false;
+    }
+
+    private static string TypeNames(List<IServerModule> modules) =>
+        string.Join(" \n", modules.Select(module => module.GetType().Name));
+
+    private IEnumerator StartNextFrame()
+    {
+        yield return null;
+        StartServer(Port);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Security.Cryptography;
+using System.Text;
+using HexKnockout.Framework.Net;
+
+namespace HexKnockout.Framework.Server;
+
+public partial class ServerBehaviour
+{
+    /// <summary>Answers the peer's GUID, 16 bytes in the standard binary layout.</summary>
+    protected virtual void HandleGetPeerGuidRequest(IIncommingMessage message)
+    {
+        var security = SecurityOf(message.Peer);
+        message.Respond(security.UniqueGuid.ToByteArray(), ResponseStatus.Success);
+    }
+
+    /// <summary>
+    /// Raises (or lowers) the peer's level to what its key grants; the last matching entry wins.
+    /// An empty key only reports the current level.
+    /// </summary>
+    protected virtual void HandlePermissionLevelRequest(IIncommingMessage message)
+    {
+        var key = message.AsString();
+        var security = SecurityOf(message.Peer);
+        var level = security.PermissionLevel;
+        var matched = false;
+        foreach (var entry in Permissions)
+        {
+            if (!string.Equals(entry.Key, key, StringComparison.Ordinal))
+                continue;
+            level = entry.PermissionLevel;
+            matched = true;
+        }
+
+        security.PermissionLevel = level;
+        if (!matched && key.Length > 0)
+        {
+            message.Respond("Invalid permission key", ResponseStatus.Unauthorized);
+            return;
+        }
+
+        message.Respond(level, ResponseStatus.Success);
+    }
+
+    /// <summary>
+    /// The server's half of the key exchange: a new 8-character secret, encrypted to the client's
+    /// RSA public key. A peer that asks again gets the same cipher text, so both sides keep one secret.
+    /// </summary>
+    protected virtual void HandleAesKeyRequest(IIncommingMessage message)
+    {
+        var security = SecurityOf(message.Peer);
+        if (security.AesKeyEncrypted != null)
+        {
+            message.Respond(security.AesKeyEncrypted, ResponseStatus.Success);
+            return;
+        }
+
+        var key = Orv.Helper.CreateRandomString(8);
+
+        // A public key that cannot be read raises here; the dispatcher answers Error and nothing is
+        // stored, so the client may try again.
+        var publicKey = RsaPublicKeyXml.Read(message.AsString());
+        byte[] encrypted;
+        using (var rsa = RSA.Create())
+        {
+            rsa.ImportParameters(publicKey);
+            encrypted = rsa.Encrypt(Encoding.Unicode.GetBytes(key), RSAEncryptionPadding.Pkcs1);
+        }
+
+        security.AesKey = key;
+        security.AesKeyEncrypted = encrypted;
+        message.Respond(encrypted, ResponseStatus.Success);
+    }
+
+    private static PeerSecurityExtension SecurityOf(IPeer peer) =>
+        peer.GetExtension<PeerSecurityExtension>()
+        ?? throw new InvalidOperationException($"Peer {peer.Id} has no security state; it did not connect through this host");
+}

@@ -1,0 +1,103 @@
+using System.Security.Cryptography;
+using System.Text;
+using HexKnockout.Framework.Net;
+
+namespace HexKnockout.Framework.Server;
+
+public sealed partial class OrvSecurity
+{
+    private const int AesKeyBits = 256;
+    private const int IvLength = 16;
+    private const int LengthPrefixSize = 4;
+
+    /// <summary>
+    /// Encrypts <paramref name="rawData"/> with a key derived from <paramref name="sharedSecret"/>:
+    /// the IV length (little-endian), the IV, then AES-256-CBC of the big-endian data length and the data.
+    /// </summary>
+    public byte[] EncryptAES(byte[] rawData, string sharedSecret)
+    {
+        ArgumentNullException.ThrowIfNull(rawData);
+        var plain = new byte[LengthPrefixSize + rawData.Length];
+        EndianBitConverter.Big.CopyBytes(rawData.Length, plain, 0);
+        rawData.CopyTo(plain, LengthPrefixSize);
+        return Encrypt(plain, sharedSecret);
+    }
+
+    /// <summary>The data <see cref="EncryptAES"/> encrypted; a wrong secret or a damaged blob raises.</summary>
+    public byte[] DecryptAES(byte[] encryptedData, string sharedSecret)
+    {
+        var plain = Decrypt(encryptedData, sharedSecret);
+        var length = plain.Length < LengthPrefixSize ? -1 : EndianBitConverter.Big.ToInt32(plain, 0);
+        if (length < 0 || length > plain.Length - LengthPrefixSize)
+            throw new InvalidDataException("The decrypted block is shorter than the length it announces");
+        return plain.AsSpan(LengthPrefixSize, length).ToArray();
+    }
+
+    /// <summary>Base64 of a blob like <see cref="EncryptAES"/> makes, whose plain block is the text's UTF-8 bytes alone.</summary>
+    public string EncryptStringAES(string plainText, string sharedSecret)
+    {
+        ArgumentNullException.ThrowIfNull(plainText);
+        return Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(plainText), sharedSecret));
+    }
+
+    public string DecryptStringAES(string cipherText, string sharedSecret)
+    {
+        ArgumentNullException.ThrowIfNull(cipherText);
+        return Encoding.UTF8.GetString(Decrypt(Convert.FromBase64String(cipherText), sharedSecret));
+    }
+
+    /// <summary>A little-endian int32 length and that many bytes.</summary>
+    public static byte[] ReadByteArray(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        var lengthBytes = new byte[LengthPrefixSize];
+        if (stream.ReadAtLeast(lengthBytes, LengthPrefixSize, throwOnEndOfStream: false) != LengthPrefixSize)
+            throw new InvalidDataException("Stream did not contain properly formatted byte array");
+
+        var length = EndianBitConverter.Little.ToInt32(lengthBytes, 0);
+        // The length comes from outside: never allocate more than the stream can hold.
+        if (length < 0 || (stream.CanSeek && length > stream.Length - stream.Position))
+            throw new InvalidDataException("Did not read byte array properly");
+
+        var buffer = new byte[length];
+        if (stream.ReadAtLeast(buffer, length, throwOnEndOfStream: false) != length)
+            throw new InvalidDataException("Did not read byte array properly");
+        return buffer;
+    }
+
+    private byte[] Encrypt(byte[] plain, string sharedSecret)
+    {
+        using var aes = CreateCipher(sharedSecret);
+        var iv = aes.IV;
+        var cipher = aes.EncryptCbc(plain, iv, PaddingMode.PKCS7);
+        var blob = new byte[LengthPrefixSize + iv.Length + cipher.Length];
+        EndianBitConverter.Little.CopyBytes(iv.Length, blob, 0);
+        iv.CopyTo(blob, LengthPrefixSize);
+        cipher.CopyTo(blob, LengthPrefixSize + iv.Length);
+        return blob;
+    }
+
+    private byte[] Decrypt(byte[] blob, string sharedSecret)
+    {
+        ArgumentNullException.ThrowIfNull(blob);
+        using var input = new MemoryStream(blob, writable: false);
+        var iv = ReadByteArray(input);
+        if (iv.Length != IvLength)
+            throw new CryptographicException($"The initialisation vector is {iv.Length} bytes long instead of {IvLength}");
+        using var aes = CreateCipher(sharedSecret);
+        return aes.DecryptCbc(blob.AsSpan((int)input.Position), iv, PaddingMode.PKCS7);
+    }
+
+    /// <summary>A fresh AES-256 cipher with a random IV, keyed anew from the secret every time.</summary>
+    private Aes CreateCipher(string sharedSecret)
+    {
+        ArgumentNullException.ThrowIfNull(sharedSecret);
+        var aes = Aes.Create();
+        aes.KeySize = AesKeyBits;
+        aes.BlockSize = 128;
+        aes.Mode = CipherMode.CBC;
+        aes.Padding = PaddingMode.PKCS7;
+        aes.Key = PBKDF2(sharedSecret, _salt, PBKDF2_ITERATIONS, AesKeyBits / 8);
+        return aes;
+    }
+}

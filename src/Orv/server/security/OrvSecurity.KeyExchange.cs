@@ -1,0 +1,79 @@
+using System.Security.Cryptography;
+using System.Text;
+using HexKnockout.Framework.Net;
+
+namespace HexKnockout.Framework.Server;
+
+public sealed partial class OrvSecurity
+{
+    /// <summary>
+    /// Hands <paramref name="callback"/> the shared secret of <paramref name="connection"/>, agreeing
+    /// one with the master first when there is none; null when the exchange failed (the next call
+    /// tries again with the same key pair).
+    /// </summary>
+    public void GetAesKey(AesKeyCallback callback, IClientSocket connection)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!_encryptionData.TryGetValue(connection, out var entry))
+        {
+            entry = new EncryptionData(RsaKeySize);
+            _encryptionData.Add(connection, entry);
+            connection.Disconnected += OnEncryptableConnectionDisconnected;
+        }
+
+        if (entry.ClientAesKey != null)
+        {
+            callback(entry.ClientAesKey);
+            return;
+        }
+
+        var publicKey = RsaPublicKeyXml.Write(entry.ClientsPublicKey);
+        connection.SendMessage(OrvOpCodes.AesKeyRequest, publicKey, (status, response) =>
+        {
+            // An answer for a connection that has since been dropped belongs to a key pair that is gone.
+            if (!_encryptionData.TryGetValue(connection, out var current) || !ReferenceEquals(current, entry))
+            {
+                callback(null);
+                return;
+            }
+
+            if (entry.ClientAesKey != null)
+            {
+                callback(entry.ClientAesKey);
+                return;
+            }
+
+            if (status != ResponseStatus.Success || response == null)
+            {
+                callback(null);
+                return;
+            }
+
+            try
+            {
+                var secret = entry.ClientsCsp.Decrypt(response.AsBytes(), RSAEncryptionPadding.Pkcs1);
+                entry.ClientAesKey = Encoding.Unicode.GetString(secret);
+            }
+            catch (CryptographicException)
+            {
+                _logger.Error("The master's answer to the key exchange could not be decrypted with this connection's key");
+                callback(null);
+                return;
+            }
+
+            callback(entry.ClientAesKey);
+        });
+    }
+
+    /// <summary>Forgets the exchange of every connection that is down, so a reconnect starts a new one.</summary>
+    private void OnEncryptableConnectionDisconnected()
+    {
+        foreach (var (connection, entry) in _encryptionData.Where(pair => !pair.Key.IsConnected).ToList())
+        {
+            _encryptionData.Remove(connection);
+            connection.Disconnected -= OnEncryptableConnectionDisconnected;
+            entry.Dispose();
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace HexKnockout.Framework.Server;
+
+/// <summary>A connected peer's security state on the master, attached by the host when the peer connects.</summary>
+public sealed class PeerSecurityExtension
+{
+    public int PermissionLevel { get; set; }
+
+    /// <summary>The secret agreed with the peer; null until it completed a key exchange. Never logged.</summary>
+    public string? AesKey { get; set; }
+
+    /// <summary>The RSA cipher text of <see cref="AesKey"/> that was sent to the peer.</summary>
+    public byte[]? AesKeyEncrypted { get; set; }
+
+    public Guid UniqueGuid { get; set; }
+}
