@@ -1,6 +1,7 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -12,11 +13,14 @@ public sealed class OrvClient : OrvBaseClient
         : base(connection)
     {
         Rooms = new OrvRoomsClient(connection);
+        Spawners = new OrvSpawnersClient(connection);
         Matchmaker = new OrvMatchmakerClient(connection);
         Auth = new OrvAuthClient(connection);
     }
 
     public OrvRoomsClient Rooms { get; }
+
+    public OrvSpawnersClient Spawners { get; }
 
     public OrvMatchmakerClient Matchmaker { get; }
 

@@ -1,6 +1,7 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -12,10 +13,13 @@ public sealed class OrvServer : OrvBaseClient
         : base(connection)
     {
         Rooms = new OrvRoomsServer(connection);
+        Spawners = new OrvSpawnersServer(connection);
         Auth = new OrvAuthServer(connection);
     }
 
     public OrvRoomsServer Rooms { get; }
+
+    public OrvSpawnersServer Spawners { get; }
 
     public OrvAuthServer Auth { get; }
 
