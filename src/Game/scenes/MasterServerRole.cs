@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using HexKnockout.Engine;
 using HexKnockout.Framework;
@@ -24,23 +23,15 @@ public static class MasterServerRole
         _ = BTimer.Instance;
 
         var host = MasterServerScene.Build();
-        if (host.IsDestroyed)
-        {
-            Console.Error.WriteLine("Another master server host already exists in this process.");
-            return CannotListen;
-        }
-
         try
         {
             // Started here rather than a frame later, so a port that cannot be had ends the process
             // before the loop runs; the host's own start one frame on then finds it running.
             host.StartServer(host.Port);
         }
-        catch (Exception ex) when (FindSocketError(ex) is { } socketError)
+        catch (PortInUseException ex)
         {
-            Console.Error.WriteLine(socketError.SocketErrorCode == SocketError.AddressAlreadyInUse
-                ? $"Port {host.Port} is already in use; is another master server running?"
-                : $"Cannot listen on port {host.Port}: {socketError.Message}");
+            Console.Error.WriteLine($"{ex.Message}; is another master server running?");
             GameObject.Destroy(host.GameObject);
             return CannotListen;
         }
@@ -56,16 +47,5 @@ public static class MasterServerRole
         // Quit from the main thread, where the quit handlers and the socket's stop expect to run.
         context.Cancel = true;
         BTimer.ExecuteOnMainThread(Application.Quit);
-    }
-
-    private static SocketException? FindSocketError(Exception? exception)
-    {
-        for (; exception != null; exception = exception.InnerException)
-        {
-            if (exception is SocketException socketError)
-                return socketError;
-        }
-
-        return null;
     }
 }

@@ -1,4 +1,6 @@
 using HexKnockout.Engine;
+using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -10,7 +12,7 @@ namespace HexKnockout.Game;
 /// <remarks>
 /// Registration order (later modules join here as they are built): account storage, auth,
 /// profiles, rooms, matchmaker, spawners, chat, lobbies. Dependencies still decide the order of
-/// initialisation; this order only breaks ties. No module exists yet besides the host.
+/// initialisation; this order only breaks ties.
 /// </remarks>
 public static class MasterServerScene
 {
@@ -22,6 +24,14 @@ public static class MasterServerScene
         var server = new GameObject(ObjectName);
         server.SetActive(false);
         var host = server.AddComponent<MasterServerBehaviour>();
+
+        // Rooms, then the matchmaker that lists their public games.
+        var rooms = new GameObject(nameof(RoomsModule));
+        rooms.Transform.SetParent(server.Transform);
+        rooms.AddComponent<RoomsModule>();
+        var matchmaker = new GameObject(nameof(MatchmakerModule));
+        matchmaker.Transform.SetParent(server.Transform);
+        matchmaker.AddComponent<MatchmakerModule>();
         server.SetActive(true);
         return host;
     }

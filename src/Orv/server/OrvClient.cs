@@ -1,6 +1,7 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -11,14 +12,17 @@ public sealed class OrvClient : OrvBaseClient
     public OrvClient(IClientSocket connection)
         : base(connection)
     {
-        Auth = new OrvAuthClient(connection);
         Rooms = new OrvRoomsClient(connection);
+        Spawners = new OrvSpawnersClient(connection);
         Matchmaker = new OrvMatchmakerClient(connection);
+        Auth = new OrvAuthClient(connection);
     }
-
-    public OrvAuthClient Auth { get; }
 
     public OrvRoomsClient Rooms { get; }
 
+    public OrvSpawnersClient Spawners { get; }
+
     public OrvMatchmakerClient Matchmaker { get; }
+
+    public OrvAuthClient Auth { get; }
 }

@@ -6,6 +6,9 @@ namespace HexKnockout.Framework.Server;
 /// <summary>Makes the framework's loggers, callbacks and messages.</summary>
 public sealed class OrvCreate
 {
+    /// <summary>A new listening socket from <see cref="OrvAdvancedSettings.ServerSocketFactory"/>.</summary>
+    public IServerSocket ServerSocket() => Orv.Advanced.ServerSocketFactory();
+
     /// <summary>The registry's logger of that name, the same object on every call.</summary>
     public VyLogger Logger(string name) => LogManager.GetLogger(name);
 

@@ -1,6 +1,7 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -11,14 +12,17 @@ public sealed class OrvServer : OrvBaseClient
     public OrvServer(IClientSocket connection)
         : base(connection)
     {
-        Auth = new OrvAuthServer(connection);
         Rooms = new OrvRoomsServer(connection);
+        Spawners = new OrvSpawnersServer(connection);
+        Auth = new OrvAuthServer(connection);
     }
+
+    public OrvRoomsServer Rooms { get; }
+
+    public OrvSpawnersServer Spawners { get; }
 
     public OrvAuthServer Auth { get; }
 
     /// <summary>The storage implementations of this process, registered when the server starts.</summary>
     public OrvDbAccessorFactory DbAccessors { get; } = new();
-
-    public OrvRoomsServer Rooms { get; }
 }

@@ -93,7 +93,7 @@ public partial class ServerBehaviour : Behaviour, IServer
     /// <summary>The creation step: the socket, its events and the built-in handlers.</summary>
     protected override void Awake()
     {
-        Socket = Orv.Advanced.ServerSocketFactory();
+        Socket = Orv.Create.ServerSocket();
         Socket.Connected += OnSocketConnected;
         Socket.Disconnected += OnSocketDisconnected;
         SetHandler(OrvOpCodes.AesKeyRequest, HandleAesKeyRequest);

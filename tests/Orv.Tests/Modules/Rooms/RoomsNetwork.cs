@@ -24,6 +24,9 @@ internal sealed class RoomsNetwork : IDisposable
     {
         InMemoryNetwork.Reset();
         var master = new GameObject("Master");
+
+        // Tests load the scene whose name the accesses carry; the master must outlive that.
+        GameObject.DontDestroyOnLoad(master);
         Host = master.AddComponent<ServerBehaviour>();
         Host.LookForModules = false;
         Rooms = master.AddComponent<RoomsModule>();
@@ -106,11 +109,11 @@ internal sealed class RoomsNetwork : IDisposable
     }
 
     /// <summary>Sends a raw request from <paramref name="socket"/> and returns the answer's status and text.</summary>
-    public (ResponseStatus Status, string Text) Request(IClientSocket socket, short opCode, byte[] body)
+    public (ResponseStatus Status, string Text) Request(IClientSocket socket, short opCode, byte[] body, int frames = 3)
     {
         (ResponseStatus, string)? outcome = null;
         socket.SendMessage(opCode, body, (s, m) => outcome = (s, m?.AsString() ?? string.Empty));
-        Frames(3);
+        Frames(frames);
         return outcome ?? throw new InvalidOperationException("No answer to opcode " + opCode);
     }
 

@@ -1,0 +1,48 @@
+using HexKnockout.Framework.Logging;
+
+namespace HexKnockout.Framework.Net;
+
+/// <summary>
+/// The server's end of one WebSocket connection. Like <see cref="PeerWs"/> it holds its first
+/// messages for <see cref="PeerWs.Delay"/> seconds. It is connected from the moment it is made
+/// until its connection reports a close or an error; the first of those raises
+/// <see cref="BasePeer.Disconnected"/>, a later one is not passed on again.
+/// </summary>
+public sealed class PeerWsServer : BasePeer
+{
+    private readonly ServerSocketWs.WsService _service;
+    private readonly DelayedSendQueue _delayedMessages;
+    private bool _isConnected = true;
+
+    internal PeerWsServer(ServerSocketWs.WsService service)
+    {
+        _service = service;
+        _delayedMessages = new DelayedSendQueue(service.Send);
+        service.OnOpenEvent += () => _isConnected = true;
+        service.OnMessageEvent += bytes => HandleDataReceived(bytes, 0);
+        service.OnCloseEvent += _ => MarkDisconnected();
+        service.OnErrorEvent += _ => MarkDisconnected();
+    }
+
+    public override bool IsConnected => _isConnected;
+
+    public override void SendMessage(IMessage message, DeliveryMethod deliveryMethod)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        _delayedMessages.Send(message.ToBytes());
+    }
+
+    /// <summary>Closes the connection with a normal closure and <paramref name="reason"/>.</summary>
+    public override void Disconnect(string reason) => _service.Close(reason ?? "");
+
+    internal void StartDelayedSend() =>
+        WsSendDelay.Start(_delayedMessages, () => Logs.Error("Delayed messages wre already sent"));
+
+    private void MarkDisconnected()
+    {
+        if (!_isConnected)
+            return;
+        _isConnected = false;
+        NotifyDisconnectEvent();
+    }
+}

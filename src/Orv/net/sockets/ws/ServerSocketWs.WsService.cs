@@ -1,0 +1,242 @@
+using System.Net.WebSockets;
+using HexKnockout.Engine;
+using SystemWebSocket = System.Net.WebSockets.WebSocket;
+
+namespace HexKnockout.Framework.Net;
+
+public sealed partial class ServerSocketWs
+{
+    /// <summary>
+    /// One WebSocket connection: its receive loop on Kestrel's threads, which only queues, and the
+    /// main-thread side that hands the queue to the connection's peer and reports the end.
+    /// </summary>
+    internal sealed class WsService
+    {
+        // A client that never answers our close frame is cut after this long.
+        private static readonly TimeSpan _closeHandshakeTimeout = TimeSpan.FromSeconds(5);
+
+        private readonly ServerSocketWs _serverSocket;
+        private readonly SystemWebSocket _socket;
+        private readonly WsSendQueue _send;
+
+        // Filled by the receive loop, drained by the main thread; also the lock of _scheduled.
+        private readonly Queue<byte[]> _messageQueue = new();
+        private bool _scheduled;
+
+        private PeerWsServer? _peer;
+        private bool _announced;
+        private bool _reported;
+        // Set once, by whoever closes first; null while nobody has asked for a close.
+        private string? _closeReason;
+
+        public WsService(ServerSocketWs serverSocket, SystemWebSocket socket)
+        {
+            _serverSocket = serverSocket;
+            _socket = socket;
+            _send = new WsSendQueue(socket);
+        }
+
+        public event Action? OnOpenEvent;
+
+        public event Action<string>? OnCloseEvent;
+
+        public event Action<string>? OnErrorEvent;
+
+        public event Action<byte[]>? OnMessageEvent;
+
+        /// <summary>Reads until the connection ends, then queues the report of how it ended.</summary>
+        public async Task RunAsync(CancellationToken token)
+        {
+            string? error = null;
+            var reason = "";
+            try
+            {
+                reason = await ReceiveAsync(token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+            {
+                // Cut while we were closing is still the close we asked for.
+                if (Volatile.Read(ref _closeReason) is { } ours)
+                    reason = ours;
+                else
+                    error = e.Message;
+            }
+
+            if (error == null)
+                _serverSocket.ExecuteOnUpdate(() => ReportClosed(reason, true));
+            else
+                _serverSocket.ExecuteOnUpdate(() => ReportError(error));
+        }
+
+        /// <summary>Queues one envelope for the peer; from the main thread.</summary>
+        public void Send(byte[] envelope) => _send.Send(envelope);
+
+        /// <summary>Closes the connection normally with <paramref name="reason"/>; from any thread.</summary>
+        public void Close(string reason) => CloseWith(WebSocketCloseStatus.NormalClosure, reason);
+
+        /// <summary>Attaches the peer the socket made for this connection; main thread.</summary>
+        public void Announce(PeerWsServer peer)
+        {
+            _peer = peer;
+            _announced = true;
+            OnOpenEvent?.Invoke();
+        }
+
+        /// <summary>
+        /// Hands the messages queued when the drain began to the peer, in arrival order; main thread.
+        /// One that arrives meanwhile waits for the next frame, so a flood cannot hold the frame.
+        /// </summary>
+        public void Drain()
+        {
+            if (!_announced || _reported)
+                return;
+
+            int count;
+            lock (_messageQueue)
+                count = _messageQueue.Count;
+
+            for (var i = 0; i < count && !_reported; i++)
+            {
+                byte[] envelope;
+                lock (_messageQueue)
+                    envelope = _messageQueue.Dequeue();
+                try
+                {
+                    OnMessageEvent?.Invoke(envelope);
+                }
+                catch (Exception e)
+                {
+                    // One faulty handler must not cost the connection the messages behind it.
+                    _logger.Error($"Failed to handle a message of peer {_peer?.Id}: {e}");
+                }
+            }
+
+            bool more;
+            lock (_messageQueue)
+            {
+                more = _messageQueue.Count > 0 && !_reported;
+                _scheduled = more;
+            }
+
+            if (more)
+                _serverSocket.MarkReady(this);
+        }
+
+        /// <summary>
+        /// Reports the close to the peer, once; main thread. Messages that arrived before the close
+        /// are delivered first unless the socket is stopping.
+        /// </summary>
+        public void ReportClosed(string reason, bool deliverPending)
+        {
+            if (_reported)
+                return;
+            if (deliverPending)
+                Drain();
+            Finish(() => OnCloseEvent?.Invoke(reason));
+        }
+
+        private void ReportError(string error)
+        {
+            if (_reported)
+                return;
+            Drain();
+            _logger.Debug($"Connection of peer {_peer?.Id} failed: {error}");
+            Finish(() => OnErrorEvent?.Invoke(error));
+        }
+
+        private void Finish(Action raise)
+        {
+            _reported = true;
+            lock (_messageQueue)
+                _messageQueue.Clear();
+            _serverSocket.Forget(this);
+            if (_peer == null)
+                return;
+            try
+            {
+                raise();
+            }
+            catch (Exception e)
+            {
+                _logger.Error($"A disconnect handler of peer {_peer.Id} failed: {e}");
+            }
+            finally
+            {
+                _peer.Dispose();
+            }
+        }
+
+        private async Task<string> ReceiveAsync(CancellationToken token)
+        {
+            var maxMessageSize = _serverSocket.MaxMessageSize;
+            while (true)
+            {
+                var read = await WsMessageReader.ReadAsync(_socket, maxMessageSize, token).ConfigureAwait(false);
+                switch (read.Outcome)
+                {
+                    case WsReadOutcome.Message:
+                        if (Volatile.Read(ref _closeReason) == null)
+                            Enqueue(read.Message!);
+                        break;
+                    case WsReadOutcome.Closed:
+                        var reason = Volatile.Read(ref _closeReason) ?? _socket.CloseStatusDescription ?? "";
+                        await _send.CloseAsync(WebSocketCloseStatus.NormalClosure, "").ConfigureAwait(false);
+                        return reason;
+                    case WsReadOutcome.Text:
+                        return await RefuseAsync(WebSocketCloseStatus.InvalidMessageType, "Binary messages only", "a text message", token)
+                            .ConfigureAwait(false);
+                    case WsReadOutcome.TooBig:
+                        return await RefuseAsync(WebSocketCloseStatus.MessageTooBig, "Message too big", $"a message over {maxMessageSize} bytes", token)
+                            .ConfigureAwait(false);
+                }
+            }
+        }
+
+        private async Task<string> RefuseAsync(WebSocketCloseStatus status, string reason, string what, CancellationToken token)
+        {
+            _logger.Warn($"Closing a connection from peer {_peer?.Id}: it sent {what}");
+            CloseWith(status, reason);
+            await WsMessageReader.DiscardUntilClosedAsync(_socket, token).ConfigureAwait(false);
+            await _send.CloseAsync(status, reason).ConfigureAwait(false);
+            return reason;
+        }
+
+        private void Enqueue(byte[] envelope)
+        {
+            bool schedule;
+            lock (_messageQueue)
+            {
+                _messageQueue.Enqueue(envelope);
+                schedule = !_scheduled;
+                _scheduled = true;
+            }
+
+            if (schedule)
+                _serverSocket.MarkReady(this);
+            else
+                EngineLoop.Wake();
+        }
+
+        private void CloseWith(WebSocketCloseStatus status, string reason)
+        {
+            if (Interlocked.CompareExchange(ref _closeReason, reason, null) != null)
+                return;
+            _ = _send.CloseAsync(status, reason);
+            _ = AbortIfNotClosedAsync();
+        }
+
+        private async Task AbortIfNotClosedAsync()
+        {
+            await Task.Delay(_closeHandshakeTimeout).ConfigureAwait(false);
+            try
+            {
+                if (_socket.State is not (WebSocketState.Closed or WebSocketState.Aborted))
+                    _socket.Abort();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The connection finished and was disposed in the meantime.
+            }
+        }
+    }
+}
