@@ -1,4 +1,6 @@
 using HexKnockout.Engine;
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Server;
@@ -24,15 +26,20 @@ public static class MasterServerScene
         var server = new GameObject(ObjectName);
         server.SetActive(false);
         var host = server.AddComponent<MasterServerBehaviour>();
-
-        // Rooms, then the matchmaker that lists their public games.
-        var rooms = new GameObject(nameof(RoomsModule));
-        rooms.Transform.SetParent(server.Transform);
-        rooms.AddComponent<RoomsModule>();
-        var matchmaker = new GameObject(nameof(MatchmakerModule));
-        matchmaker.Transform.SetParent(server.Transform);
-        matchmaker.AddComponent<MatchmakerModule>();
+        AddChild<QuillFactory>(server, "Storage");
+        AddChild<SmtpMailer>(server, "Mailer");
+        AddChild<AuthModule>(server, "Auth");
+        AddChild<RoomsModule>(server, "Rooms");
+        AddChild<MatchmakerModule>(server, "Matchmaker");
         server.SetActive(true);
         return host;
+    }
+
+    private static T AddChild<T>(GameObject server, string name)
+        where T : Behaviour, new()
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(server.Transform);
+        return child.AddComponent<T>();
     }
 }
