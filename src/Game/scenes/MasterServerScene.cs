@@ -1,6 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Server;
@@ -31,6 +32,7 @@ public static class MasterServerScene
         AddChild<AuthModule>(server, "Auth");
         AddChild<RoomsModule>(server, "Rooms");
         AddChild<MatchmakerModule>(server, "Matchmaker");
+        AddChild<LobbiesModule>(server, "Lobbies");
         server.SetActive(true);
         return host;
     }

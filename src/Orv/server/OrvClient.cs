@@ -1,4 +1,5 @@
 using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
@@ -16,6 +17,7 @@ public sealed class OrvClient : OrvBaseClient
         Spawners = new OrvSpawnersClient(connection);
         Matchmaker = new OrvMatchmakerClient(connection);
         Auth = new OrvAuthClient(connection);
+        Lobbies = new OrvLobbiesClient(connection, Rooms);
     }
 
     public OrvRoomsClient Rooms { get; }
@@ -25,4 +27,6 @@ public sealed class OrvClient : OrvBaseClient
     public OrvMatchmakerClient Matchmaker { get; }
 
     public OrvAuthClient Auth { get; }
+
+    public OrvLobbiesClient Lobbies { get; }
 }

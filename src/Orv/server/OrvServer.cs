@@ -1,5 +1,6 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
@@ -15,6 +16,7 @@ public sealed class OrvServer : OrvBaseClient
         Rooms = new OrvRoomsServer(connection);
         Spawners = new OrvSpawnersServer(connection);
         Auth = new OrvAuthServer(connection);
+        Lobbies = new OrvLobbiesServer(connection);
     }
 
     public OrvRoomsServer Rooms { get; }
@@ -25,4 +27,6 @@ public sealed class OrvServer : OrvBaseClient
 
     /// <summary>The storage implementations of this process, registered when the server starts.</summary>
     public OrvDbAccessorFactory DbAccessors { get; } = new();
+
+    public OrvLobbiesServer Lobbies { get; }
 }
