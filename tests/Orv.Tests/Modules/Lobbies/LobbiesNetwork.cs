@@ -31,7 +31,8 @@ internal sealed class LobbiesNetwork : IDisposable
         Host = master.AddComponent<ServerBehaviour>();
         Host.LookForModules = false;
         Lobbies = master.AddComponent<LobbiesModule>();
-        Lobbies.RegisterDemoFactories = demoFactories;
+        if (demoFactories)
+            Lobbies.RegisterDemoFactories = true;
         Rooms = master.AddComponent<RoomsModule>();
         Matchmaker = master.AddComponent<MatchmakerModule>();
         Spawners = master.AddComponent<SpawnersModule>();
