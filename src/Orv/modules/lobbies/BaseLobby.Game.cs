@@ -137,7 +137,7 @@ public partial class BaseLobby
     }
 
     /// <summary>Follows <paramref name="task"/> from now on; a task followed before is aborted.</summary>
-    protected void SetGameSpawnTask(SpawnTask? task)
+    public void SetGameSpawnTask(SpawnTask? task)
     {
         if (task == null || ReferenceEquals(task, GameSpawnTask))
             return;
