@@ -1,6 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -32,6 +33,11 @@ public static class MasterServerScene
         var matchmaker = new GameObject(nameof(MatchmakerModule));
         matchmaker.Transform.SetParent(server.Transform);
         matchmaker.AddComponent<MatchmakerModule>();
+
+        // Spawners, which accept clients' requests for game servers unless configured otherwise.
+        var spawners = new GameObject(nameof(SpawnersModule));
+        spawners.Transform.SetParent(server.Transform);
+        spawners.AddComponent<SpawnersModule>();
         server.SetActive(true);
         return host;
     }
