@@ -1,4 +1,6 @@
 using HexKnockout.Engine;
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
@@ -25,20 +27,23 @@ public static class MasterServerScene
         var server = new GameObject(ObjectName);
         server.SetActive(false);
         var host = server.AddComponent<MasterServerBehaviour>();
+        AddChild<QuillFactory>(server, "Storage");
+        AddChild<SmtpMailer>(server, "Mailer");
+        AddChild<AuthModule>(server, "Auth");
+        AddChild<RoomsModule>(server, "Rooms");
+        AddChild<MatchmakerModule>(server, "Matchmaker");
 
-        // Rooms, then the matchmaker that lists their public games.
-        var rooms = new GameObject(nameof(RoomsModule));
-        rooms.Transform.SetParent(server.Transform);
-        rooms.AddComponent<RoomsModule>();
-        var matchmaker = new GameObject(nameof(MatchmakerModule));
-        matchmaker.Transform.SetParent(server.Transform);
-        matchmaker.AddComponent<MatchmakerModule>();
-
-        // Spawners, which accept clients' requests for game servers unless configured otherwise.
-        var spawners = new GameObject(nameof(SpawnersModule));
-        spawners.Transform.SetParent(server.Transform);
-        spawners.AddComponent<SpawnersModule>();
+        // Accepts clients' requests for game servers unless the deployment turns them off.
+        AddChild<SpawnersModule>(server, "Spawners");
         server.SetActive(true);
         return host;
+    }
+
+    private static T AddChild<T>(GameObject server, string name)
+        where T : Behaviour, new()
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(server.Transform);
+        return child.AddComponent<T>();
     }
 }

@@ -36,9 +36,10 @@ public partial class AuthModule
             return;
         }
 
-        var hasToken = data.TryGetValue("token", out var token);
-        var hasCredentials = data.TryGetValue("username", out var username) & data.TryGetValue("password", out var password);
-        if (!hasToken && !hasCredentials)
+        data.TryGetValue("token", out var token);
+        data.TryGetValue("username", out var username);
+        data.TryGetValue("password", out var password);
+        if (token == null && (username == null || password == null))
         {
             message.Respond("Invalid request", ResponseStatus.Invalid);
             return;
@@ -52,7 +53,7 @@ public partial class AuthModule
         }
 
         // A request carrying a token is a token log-in, whatever else it holds, so it is answered once.
-        if (hasToken)
+        if (token != null)
         {
             // Accounts that never got a token hold an empty one, which must not open them.
             if (string.IsNullOrEmpty(token))

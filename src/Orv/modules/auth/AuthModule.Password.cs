@@ -10,7 +10,8 @@ public partial class AuthModule
     public const int MaxPasswordResetAttempts = 5;
 
     // A 4-character code is guessed in a few thousand tries, so each code only gets a few. Kept
-    // in memory: only addresses that hold a code are counted, and a new code starts afresh.
+    // in memory: only addresses that hold a code are counted, and a new code starts afresh. Keyed
+    // the way storage matches addresses, so spelling one differently does not buy more tries.
     private readonly Dictionary<string, int> _wrongResetCodes = [];
 
     protected virtual void HandlePasswordResetRequest(IIncommingMessage message)
@@ -33,7 +34,7 @@ public partial class AuthModule
 
         var code = Orv.Helper.CreateRandomString(PasswordResetCodeLength);
         database.SavePasswordResetCode(account, code, () => { });
-        _wrongResetCodes.Remove(account.Email.ToLowerInvariant());
+        _wrongResetCodes.Remove(ResetAttemptsKey(account.Email));
 
         if (SendMail(account.Email, "Password Reset Code", PasswordResetCode, code))
             message.Respond(ResponseStatus.Success);
@@ -71,7 +72,7 @@ public partial class AuthModule
         database.GetAccountByEmail(email, found => account = found);
         if (reset.Code != code)
         {
-            CountWrongResetCode(email.ToLowerInvariant(), account);
+            CountWrongResetCode(ResetAttemptsKey(reset.Email), account);
             message.Respond("Invalid code provided", ResponseStatus.Unauthorized);
             return;
         }
@@ -84,11 +85,13 @@ public partial class AuthModule
 
         // A code is good for one change.
         database.SavePasswordResetCode(account, null, () => { });
-        _wrongResetCodes.Remove(email.ToLowerInvariant());
+        _wrongResetCodes.Remove(ResetAttemptsKey(reset.Email));
         account.Password = Orv.Security.CreateHash(password);
         database.UpdateAccount(account, () => { });
         message.Respond(ResponseStatus.Success);
     }
+
+    private static string ResetAttemptsKey(string email) => email.Trim().ToLowerInvariant();
 
     private void CountWrongResetCode(string email, IAccountData? account)
     {

@@ -62,6 +62,7 @@ public partial class RegisteredRoom
             Username = string.IsNullOrEmpty(username) ? string.Empty : username,
         };
         _requestsInProgress.Add(peer.Id);
+        _logger.Debug($"Asking the game server of room {RoomId} for an access for peer {peer.Id}");
         Peer.SendMessage(OrvOpCodes.ProvideRoomAccessCheck, check, (status, answer) =>
         {
             _requestsInProgress.Remove(peer.Id);

@@ -140,6 +140,8 @@ public abstract class AuthModuleTest : HostTest
         return (result.Item1, result.Item2);
     }
 
-    /// <summary>The code in the last mail, which puts it in bold.</summary>
-    protected string LastMailedCode() => Regex.Match(Mailer.Sent[^1].Body, "<b>(.*?)</b>").Groups[1].Value;
+    /// <summary>The code in a sent mail, which puts it in bold.</summary>
+    protected string MailedCode(Index mail) => Regex.Match(Mailer.Sent[mail].Body, "<b>(.*?)</b>").Groups[1].Value;
+
+    protected string LastMailedCode() => MailedCode(^1);
 }

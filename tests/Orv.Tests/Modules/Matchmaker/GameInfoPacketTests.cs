@@ -11,8 +11,14 @@ public sealed class GameInfoPacketTests
     {
         var info = new GameInfoPacket
         {
-            Address = "h:1", Id = 4, Type = GameInfoType.Room, Name = "G", IsPasswordProtected = true,
-            MaxPlayers = 8, OnlinePlayers = 2, Properties = new() { ["a"] = "b" },
+            Address = "h:1",
+            Id = 4,
+            Type = GameInfoType.Room,
+            Name = "G",
+            IsPasswordProtected = true,
+            MaxPlayers = 8,
+            OnlinePlayers = 2,
+            Properties = new() { ["a"] = "b" },
         };
 
         var bytes = info.ToBytes();

@@ -2,11 +2,11 @@ using System.Text.RegularExpressions;
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
-using HexKnockout.Framework.Tests.TestSupport;
+using HexKnockout.Framework.Tests.Server.Host;
 
 namespace HexKnockout.Framework.Tests.Modules.Rooms;
 
-public sealed partial class RoomAccessTests : FrameworkTest
+public sealed partial class RoomAccessTests : HostTest
 {
     private readonly RoomsNetwork _net;
     private readonly List<UsernameAndPeerIdPacket> _requesters = [];

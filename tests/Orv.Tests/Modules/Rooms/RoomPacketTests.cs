@@ -18,14 +18,26 @@ public sealed class RoomPacketTests
         ["default options"] = () => new RoomOptions(),
         ["options"] = () => new RoomOptions
         {
-            Name = "R", RoomIp = "h", RoomPort = 1500, IsPublic = true, MaxPlayers = 4, Password = "pw",
-            AccessTimeoutPeriod = 2.5f, AllowUsersRequestAccess = false, Properties = new() { ["a"] = "b" },
+            Name = "R",
+            RoomIp = "h",
+            RoomPort = 1500,
+            IsPublic = true,
+            MaxPlayers = 4,
+            Password = "pw",
+            AccessTimeoutPeriod = 2.5f,
+            AllowUsersRequestAccess = false,
+            Properties = new() { ["a"] = "b" },
         },
         ["access request"] = () => new RoomAccessRequestPacket { RoomId = 2, Password = "pw", Properties = new() { ["a"] = "b" } },
         ["provide check"] = () => new RoomAccessProvideCheckPacket { PeerId = 7, RoomId = 2, Username = "Ann" },
         ["access"] = () => new RoomAccessPacket
         {
-            Token = "tk", RoomIp = "1.2", RoomPort = 1500, RoomId = 2, SceneName = "S", Properties = new() { ["a"] = "b" },
+            Token = "tk",
+            RoomIp = "1.2",
+            RoomPort = 1500,
+            RoomId = 2,
+            SceneName = "S",
+            Properties = new() { ["a"] = "b" },
         },
         ["validate"] = () => new RoomAccessValidatePacket { Token = "tk", RoomId = 2 },
         ["username and peer id"] = () => new UsernameAndPeerIdPacket { Username = "Ann", PeerId = 7 },
@@ -96,7 +108,10 @@ public sealed class RoomPacketTests
     {
         var access = new RoomAccessPacket
         {
-            Token = "1a2b3c4d-0000-4000-8000-000000000000", RoomIp = "10.0.0.5", RoomPort = 1500, RoomId = 2,
+            Token = "1a2b3c4d-0000-4000-8000-000000000000",
+            RoomIp = "10.0.0.5",
+            RoomPort = 1500,
+            RoomId = 2,
             Properties = new() { ["a"] = "b" },
         };
 

@@ -1,11 +1,11 @@
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
-using HexKnockout.Framework.Tests.TestSupport;
+using HexKnockout.Framework.Tests.Server.Host;
 
 namespace HexKnockout.Framework.Tests.Modules.Rooms;
 
-public sealed class RoomRegistrationTests : FrameworkTest
+public sealed class RoomRegistrationTests : HostTest
 {
     private readonly RoomsNetwork _net;
 
