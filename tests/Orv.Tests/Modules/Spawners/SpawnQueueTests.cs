@@ -48,6 +48,19 @@ public sealed class SpawnQueueTests : FrameworkTest
     }
 
     [Fact]
+    public void SendingTheRequestNeverMovesATaskBack()
+    {
+        var task = _net.Module.Spawn(new Dictionary<string, string>())!;
+        new OrvSpawnersServer(_net.Connect()).RegisterSpawnedProcess(task.SpawnId, task.UniqueCode, (_, _) => { });
+        SpawnersNetwork.Frames(1);
+
+        SpawnersNetwork.Seconds(0.2f);
+
+        Assert.Single(_spawner.Requests);
+        Assert.Equal(SpawnStatus.ProcessRegistered, task.Status);
+    }
+
+    [Fact]
     public void NothingIsSentBeforeTheFirstTick()
     {
         _net.Module.Spawn(new Dictionary<string, string>());
