@@ -11,13 +11,18 @@ if (!selection.IsValid)
     return Usage;
 }
 
-if (selection.Role == Role.MasterServer)
-    return MasterServerRole.Run();
+switch (selection.Role)
+{
+    case Role.MasterServer:
+        return MasterServerRole.Run();
+    case Role.Spawner:
+        return SpawnerRole.Run();
+    case Role.GameServer:
+        return GameServerRole.Run();
+}
 
 var name = selection.Role switch
 {
-    Role.Spawner => "spawner",
-    Role.GameServer => "game-server",
     Role.AllInOneServer => "all-in-one server",
     _ => "game-client",
 };

@@ -4,6 +4,7 @@ using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -32,6 +33,11 @@ public static class MasterServerScene
         AddChild<AuthModule>(server, "Auth");
         AddChild<RoomsModule>(server, "Rooms");
         AddChild<MatchmakerModule>(server, "Matchmaker");
+
+        // Accepts clients' requests for game servers unless the deployment turns them off.
+        AddChild<SpawnersModule>(server, "Spawners");
+
+        // Starts lobby games through the spawners; sample lobby kinds only when its settings ask.
         AddChild<LobbiesModule>(server, "Lobbies");
         server.SetActive(true);
         return host;

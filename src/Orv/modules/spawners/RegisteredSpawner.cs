@@ -75,7 +75,8 @@ public class RegisteredSpawner
             return;
 
         _beingSpawned.Add(task);
-        task.Status = SpawnStatus.StartingProcess;
+        if (task.Status < SpawnStatus.StartingProcess)
+            task.Status = SpawnStatus.StartingProcess;
         var packet = new SpawnRequestPacket
         {
             SpawnerId = SpawnerId,
