@@ -187,10 +187,14 @@ public abstract class SocketConversationTests : FrameworkTest
     {
         var first = ConnectedClient();
         var second = ConnectedClient();
+        var firstPeerDisconnects = 0;
+        ((BaseClientSocket)first).Peer.Disconnected += _ => firstPeerDisconnects++;
 
         ServerPeers[0].Disconnect("bye");
         Pump.Until(() => first.Status == ConnectionStatus.Disconnected, "the first client to be disconnected");
         Assert.Equal([ServerPeers[0]], ServerDisconnects);
+        Assert.Equal(1, firstPeerDisconnects);
+        Assert.False(first.IsConnected);
         Assert.True(second.IsConnected);
 
         Server.Stop();
