@@ -12,17 +12,17 @@ if (!selection.IsValid)
     return Usage;
 }
 
-if (selection.Role == Role.MasterServer)
-    return MasterServerRole.Run();
-if (selection.Role == Role.GameClient)
-    return ClientLauncher.Run(Orv.Args);
-
-var name = selection.Role switch
+switch (selection.Role)
 {
-    Role.Spawner => "spawner",
-    Role.GameServer => "game-server",
-    Role.AllInOneServer => "all-in-one server",
-    _ => "game-client",
-};
-Console.Error.WriteLine($"The {name} role is not available in this build.");
+    case Role.MasterServer:
+        return MasterServerRole.Run();
+    case Role.Spawner:
+        return SpawnerRole.Run();
+    case Role.GameServer:
+        return GameServerRole.Run();
+    case Role.GameClient:
+        return ClientLauncher.Run(Orv.Args);
+}
+
+Console.Error.WriteLine("The all-in-one server role is not available in this build.");
 return Unavailable;

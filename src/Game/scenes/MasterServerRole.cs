@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using HexKnockout.Engine;
 using HexKnockout.Framework;
 using HexKnockout.Framework.Net;
@@ -12,7 +11,6 @@ namespace HexKnockout.Game;
 /// </summary>
 public static class MasterServerRole
 {
-    public const int FrameRate = 60;
     public const int Stopped = 0;
     public const int CannotListen = 3;
 
@@ -36,16 +34,7 @@ public static class MasterServerRole
             return CannotListen;
         }
 
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        EngineLoop.Run(FrameRate);
+        HeadlessLoop.Run();
         return Stopped;
-    }
-
-    private static void RequestQuit(PosixSignalContext context)
-    {
-        // Quit from the main thread, where the quit handlers and the socket's stop expect to run.
-        context.Cancel = true;
-        BTimer.ExecuteOnMainThread(Application.Quit);
     }
 }

@@ -2,9 +2,11 @@ using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Chat;
+using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Game;
@@ -42,7 +44,13 @@ public static class MasterServerScene
             AddChild<DemoPlayerProfiles>(server, "Demo Profiles");
         AddChild<RoomsModule>(server, "Rooms");
         AddChild<MatchmakerModule>(server, "Matchmaker");
+
+        // Accepts clients' requests for game servers unless the deployment turns them off.
+        AddChild<SpawnersModule>(server, "Spawners");
         AddChild<ChatModule>(server, "Chat");
+
+        // Starts lobby games through the spawners; sample lobby kinds only when its settings ask.
+        AddChild<LobbiesModule>(server, "Lobbies");
         server.SetActive(true);
         return host;
     }

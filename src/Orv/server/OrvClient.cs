@@ -1,8 +1,10 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Chat;
+using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -14,13 +16,17 @@ public sealed class OrvClient : OrvBaseClient
         : base(connection)
     {
         Rooms = new OrvRoomsClient(connection);
+        Spawners = new OrvSpawnersClient(connection);
         Matchmaker = new OrvMatchmakerClient(connection);
         Auth = new OrvAuthClient(connection);
         Profiles = new OrvProfilesClient(connection);
         Chat = new OrvChatClient(connection);
+        Lobbies = new OrvLobbiesClient(connection, Rooms);
     }
 
     public OrvRoomsClient Rooms { get; }
+
+    public OrvSpawnersClient Spawners { get; }
 
     public OrvMatchmakerClient Matchmaker { get; }
 
@@ -28,4 +34,5 @@ public sealed class OrvClient : OrvBaseClient
 
     public OrvProfilesClient Profiles { get; }
     public OrvChatClient Chat { get; }
+    public OrvLobbiesClient Lobbies { get; }
 }

@@ -1,7 +1,9 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -13,11 +15,15 @@ public sealed class OrvServer : OrvBaseClient
         : base(connection)
     {
         Rooms = new OrvRoomsServer(connection);
+        Spawners = new OrvSpawnersServer(connection);
         Auth = new OrvAuthServer(connection);
         Profiles = new OrvProfilesServer(connection);
+        Lobbies = new OrvLobbiesServer(connection);
     }
 
     public OrvRoomsServer Rooms { get; }
+
+    public OrvSpawnersServer Spawners { get; }
 
     public OrvAuthServer Auth { get; }
 
@@ -25,4 +31,6 @@ public sealed class OrvServer : OrvBaseClient
 
     /// <summary>The storage implementations of this process, registered when the server starts.</summary>
     public OrvDbAccessorFactory DbAccessors { get; } = new();
+
+    public OrvLobbiesServer Lobbies { get; }
 }

@@ -38,4 +38,21 @@ internal static class SafeEvents
             }
         }
     }
+
+    public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 first, T2 second, string who)
+    {
+        if (handlers == null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T1, T2>)handler)(first, second);
+            }
+            catch (Exception exception)
+            {
+                Logs.Error($"{who} failed on {first}: {exception}");
+            }
+        }
+    }
 }

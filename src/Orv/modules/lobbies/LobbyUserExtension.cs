@@ -1,0 +1,17 @@
+using HexKnockout.Framework.Net;
+
+namespace HexKnockout.Framework.Modules.Lobbies;
+
+/// <summary>A peer's lobby identity: the one lobby it is in, if any.</summary>
+public class LobbyUserExtension
+{
+    public LobbyUserExtension(IPeer peer)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        Peer = peer;
+    }
+
+    public IPeer Peer { get; }
+
+    public ILobby? CurrentLobby { get; set; }
+}

@@ -1,0 +1,63 @@
+using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Net;
+
+namespace HexKnockout.Framework.Modules.Spawners;
+
+public partial class OrvSpawnersServer
+{
+    public void RegisterSpawnedProcess(int spawnId, string spawnCode, RegisterSpawnedProcessCallback callback) =>
+        RegisterSpawnedProcess(spawnId, spawnCode, callback, Connection);
+
+    /// <summary>Claims the spawn task with its one-time code; the answer holds the task's properties.</summary>
+    public void RegisterSpawnedProcess(int spawnId, string spawnCode, RegisterSpawnedProcessCallback callback, IClientSocket connection)
+    {
+        ArgumentNullException.ThrowIfNull(spawnCode);
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!connection.IsConnected)
+        {
+            callback(null, NotConnected);
+            return;
+        }
+
+        var packet = new RegisterSpawnedProcessPacket { SpawnId = spawnId, SpawnCode = spawnCode };
+        connection.SendMessage(OrvOpCodes.RegisterSpawnedProcess, packet, (status, answer) =>
+        {
+            if (status != ResponseStatus.Success || answer == null)
+            {
+                callback(null, ErrorOf(answer));
+                return;
+            }
+
+            var properties = new Dictionary<string, string>();
+            if (AnswerReader.TryRun(answer, () => properties.FromBytes(answer.AsBytes()), _logger))
+                callback(new SpawnTaskController(spawnId, properties, connection), null);
+            else
+                callback(null, UnknownError);
+        });
+    }
+
+    public void FinalizeSpawnedProcess(int spawnId, CompleteSpawnedProcessCallback callback) =>
+        FinalizeSpawnedProcess(spawnId, new Dictionary<string, string>(), callback, Connection);
+
+    public void FinalizeSpawnedProcess(int spawnId, Dictionary<string, string> finalizationData, CompleteSpawnedProcessCallback callback) =>
+        FinalizeSpawnedProcess(spawnId, finalizationData, callback, Connection);
+
+    /// <summary>Hands the requester <paramref name="finalizationData"/>; only the connection that registered may.</summary>
+    public void FinalizeSpawnedProcess(
+        int spawnId, Dictionary<string, string> finalizationData, CompleteSpawnedProcessCallback callback, IClientSocket connection)
+    {
+        ArgumentNullException.ThrowIfNull(finalizationData);
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!connection.IsConnected)
+        {
+            callback(false, NotConnected);
+            return;
+        }
+
+        var packet = new SpawnFinalizationPacket { SpawnId = spawnId, FinalizationData = finalizationData };
+        connection.SendMessage(OrvOpCodes.CompleteSpawnProcess, packet,
+            (status, answer) => callback(status == ResponseStatus.Success, status == ResponseStatus.Success ? null : ErrorOf(answer)));
+    }
+}

@@ -1,0 +1,44 @@
+using HexKnockout.Framework.Modules.Spawners;
+using HexKnockout.Framework.Net;
+
+namespace HexKnockout.Framework.Tests.Modules.Spawners;
+
+/// <summary>A registered spawner that keeps the master's requests so a test decides when and how they are answered.</summary>
+internal sealed class FakeSpawner
+{
+    public FakeSpawner(InMemoryClientSocket socket, OrvSpawnersServer server, SpawnerController controller)
+    {
+        Socket = socket;
+        Server = server;
+        Controller = controller;
+        controller.SetSpawnRequestHandler((packet, message) => Requests.Add((packet, message)));
+        controller.SetKillRequestHandler(Kills.Add);
+    }
+
+    public InMemoryClientSocket Socket { get; }
+
+    public OrvSpawnersServer Server { get; }
+
+    public SpawnerController Controller { get; }
+
+    public int SpawnerId => Controller.SpawnerId;
+
+    public List<(SpawnRequestPacket Packet, IIncommingMessage Message)> Requests { get; } = [];
+
+    public List<int> Kills { get; } = [];
+
+    /// <summary>Answers the spawn request of <paramref name="spawnId"/> as started and reports the process.</summary>
+    public void Start(int spawnId)
+    {
+        var (_, message) = Requests.Single(request => request.Packet.SpawnId == spawnId);
+        message.Respond(ResponseStatus.Success);
+        Controller.NotifyProcessStarted(spawnId, 4000 + spawnId, " args");
+        SpawnersNetwork.Frames(2);
+    }
+
+    public void ReportKilled(int spawnId)
+    {
+        Controller.NotifyProcessKilled(spawnId);
+        SpawnersNetwork.Frames(2);
+    }
+}

@@ -1,0 +1,279 @@
+using HexKnockout.Framework.Modules.Spawners;
+using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
+using HexKnockout.Framework.Tests.TestSupport;
+
+namespace HexKnockout.Framework.Tests.Modules.Spawners;
+
+public sealed class SpawnRequestTests : FrameworkTest
+{
+    private readonly SpawnersNetwork _net;
+    private readonly FakeSpawner _spawner;
+    private readonly InMemoryClientSocket _client;
+
+    public SpawnRequestTests()
+    {
+        _net = new SpawnersNetwork();
+        _spawner = _net.AddSpawner();
+        _client = _net.Connect();
+    }
+
+    public override void Dispose()
+    {
+        _net.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void TheRequesterFollowsItsTaskToTheFinalizationDataOfTheProcessThatRegistered()
+    {
+        var options = new Dictionary<string, string> { [OrvDictKeys.RoomName] = "Friday" };
+        var (request, error) = _net.RequestSpawn(_client, options: options);
+        Assert.True(request != null, error);
+        var pushed = new List<SpawnStatus>();
+        request.StatusChanged += pushed.Add;
+        var registered = new List<(SpawnTask, IPeer)>();
+        _net.Module.SpawnedProcessRegistered += (task, peer) => registered.Add((task, peer));
+
+        SpawnersNetwork.Seconds(0.1f);
+        var (packet, _) = Assert.Single(_spawner.Requests);
+        _spawner.Start(request.SpawnId);
+        var process = _net.Connect();
+        var server = new OrvSpawnersServer(process);
+        SpawnTaskController? taskController = null;
+        server.RegisterSpawnedProcess(request.SpawnId, packet.SpawnCode, (c, e) => (taskController, error) = (c, e));
+        SpawnersNetwork.Frames(3);
+        Assert.True(taskController != null, error);
+        taskController.FinalizeTask(new Dictionary<string, string> { [OrvDictKeys.RoomId] = "7" });
+        SpawnersNetwork.Frames(3);
+        Dictionary<string, string>? data = null;
+        request.GetFinalizationData((d, e) => (data, error) = (d, e));
+        SpawnersNetwork.Frames(3);
+
+        Assert.Equal(
+            [SpawnStatus.StartingProcess, SpawnStatus.WaitingForProcess, SpawnStatus.ProcessRegistered, SpawnStatus.Finalized],
+            pushed);
+        Assert.Equal(SpawnStatus.Finalized, request.Status);
+        Assert.Equal("Friday", taskController.Properties[OrvDictKeys.RoomName]);
+        var task = _net.Module.SpawnTasks[request.SpawnId];
+        Assert.Equal([(task, _net.MasterEnd(process))], registered);
+        Assert.Equal(1, task.Spawner.ProcessesRunning);
+        Assert.Equal("7", data![OrvDictKeys.RoomId]);
+    }
+
+    public static TheoryData<string, string, ResponseStatus> Refusals => new()
+    {
+        { "client requests disabled", "Unauthorized", ResponseStatus.Unauthorized },
+        { "request still starting", "You already have an active request", ResponseStatus.Failed },
+        { "no spawner left", "All the servers are busy. Try again later", ResponseStatus.Failed },
+        { "abort without request", "There's nothing to abort", ResponseStatus.Failed },
+        { "abort a finalized request", "You can't abort a completed request", ResponseStatus.Failed },
+        { "abort an aborted request", "Already aborting", ResponseStatus.Success },
+        { "data of an unknown task", "Invalid request", ResponseStatus.Failed },
+        { "data of another's task", "You're not the requester", ResponseStatus.Unauthorized },
+        { "data before finalization", "Task has no completion data", ResponseStatus.Failed },
+        { "register to an unknown task", "Invalid spawn task", ResponseStatus.Failed },
+        { "register with a wrong code", "Unauthorized", ResponseStatus.Unauthorized },
+        { "finalize an unknown task", "Invalid spawn task", ResponseStatus.Failed },
+        { "finalize from another peer", "Unauthorized", ResponseStatus.Unauthorized },
+        { "spawner without permission", "Insufficient permissions", ResponseStatus.Unauthorized },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void RefusalsCarryTheirTextAndStatus(string situation, string text, ResponseStatus status)
+    {
+        var (opCode, body) = Prepare(situation);
+
+        var answer = SpawnersNetwork.Request(_client, opCode, body);
+
+        Assert.Equal((status, text), answer);
+    }
+
+    [Fact]
+    public void AnAcceptedRequestCanBeFollowedByANewOneOnceItsProcessStarted()
+    {
+        var (first, _) = _net.RequestSpawn(_client);
+        SpawnersNetwork.Seconds(0.1f);
+        _spawner.Start(first!.SpawnId);
+
+        var (second, error) = _net.RequestSpawn(_client);
+
+        Assert.True(second != null, error);
+        Assert.NotEqual(first.SpawnId, second.SpawnId);
+    }
+
+    [Fact]
+    public void AQueuedRequestIsAbortedWithoutItsSpawnerEverGettingIt()
+    {
+        // Holds the queue after the tick already on its way, so the request stays queued.
+        _net.Module.QueueUpdateFrequency = 100f;
+        SpawnersNetwork.Seconds(0.2f);
+        var (request, _) = _net.RequestSpawn(_client);
+        var pushed = new List<SpawnStatus>();
+        request!.StatusChanged += pushed.Add;
+        (bool, string?)? outcome = null;
+
+        request.Abort((ok, error) => outcome = (ok, error));
+        SpawnersNetwork.Frames(6);
+        _net.Module.QueueUpdateFrequency = 0.1f;
+        SpawnersNetwork.Seconds(100.5f);
+
+        Assert.Equal((true, (string?)null), outcome);
+        Assert.Equal([SpawnStatus.Aborting, SpawnStatus.Aborted], pushed);
+        Assert.Equal([request.SpawnId], _spawner.Kills);
+        Assert.Empty(_spawner.Requests);
+    }
+
+    [Fact]
+    public void AProcessThatStartsAfterItsAbortReachedTheSpawnerIsKilledAgain()
+    {
+        var (request, _) = _net.RequestSpawn(_client);
+        SpawnersNetwork.Seconds(0.1f);
+        request!.Abort();
+        SpawnersNetwork.Frames(6);
+
+        _spawner.Start(request.SpawnId);
+        SpawnersNetwork.Frames(3);
+
+        Assert.Equal([request.SpawnId, request.SpawnId], _spawner.Kills);
+        Assert.Equal(SpawnStatus.Aborted, _net.Module.SpawnTasks[request.SpawnId].Status);
+    }
+
+    [Fact]
+    public void TasksThatHadNoProcessEndAsKilledWhenTheirSpawnerDisconnects()
+    {
+        var destroyed = new List<RegisteredSpawner>();
+        _net.Module.SpawnerDestroyed += destroyed.Add;
+        var (started, _) = _net.RequestSpawn(_client);
+        SpawnersNetwork.Seconds(0.1f);
+        _spawner.Start(started!.SpawnId);
+        var other = _net.Connect();
+        var (queued, _) = _net.RequestSpawn(other);
+
+        _spawner.Socket.Disconnect();
+        SpawnersNetwork.Frames(3);
+
+        Assert.Equal([_spawner.SpawnerId], destroyed.Select(spawner => spawner.SpawnerId));
+        Assert.Empty(_net.Module.Spawners);
+        Assert.Equal(SpawnStatus.Killed, queued!.Status);
+        Assert.Equal(SpawnStatus.WaitingForProcess, started.Status);
+        Assert.Equal((null, "All the servers are busy. Try again later"), _net.RequestSpawn(other));
+    }
+
+    [Fact]
+    public void ProcessReportsCountOnlyFromTheTasksOwnSpawnerAndOnlyOncePerProcess()
+    {
+        var (request, _) = _net.RequestSpawn(_client);
+        SpawnersNetwork.Seconds(0.1f);
+        var stranger = new OrvSpawnersServer(_client);
+        stranger.NotifyProcessKilled(request!.SpawnId);
+        SpawnersNetwork.Frames(3);
+        var task = _net.Module.SpawnTasks[request.SpawnId];
+        var statusAfterStranger = task.Status;
+
+        // A process that failed to start is reported killed without a start before it.
+        _spawner.Requests[0].Message.Respond(ResponseStatus.Failed);
+        _spawner.ReportKilled(request.SpawnId);
+        _spawner.ReportKilled(request.SpawnId);
+
+        Assert.Equal(SpawnStatus.StartingProcess, statusAfterStranger);
+        Assert.Equal(SpawnStatus.Killed, task.Status);
+        Assert.Equal(0, task.Spawner.ProcessesRunning);
+    }
+
+    [Fact]
+    public void DoneTasksAreForgottenOnceTheRetentionTimeHasPassed()
+    {
+        _net.Module.DoneTaskRetentionSeconds = 30f;
+        var (done, _) = _net.RequestSpawn(_client);
+        done!.Abort();
+        SpawnersNetwork.Frames(6);
+        var running = _net.Module.Spawn(new Dictionary<string, string>())!;
+
+        SpawnersNetwork.Seconds(25f);
+        var keptAt25 = _net.Module.SpawnTasks.ContainsKey(done.SpawnId);
+        SpawnersNetwork.Seconds(20f);
+
+        Assert.True(keptAt25);
+        Assert.False(_net.Module.SpawnTasks.ContainsKey(done.SpawnId));
+        Assert.True(_net.Module.SpawnTasks.ContainsKey(running.SpawnId));
+    }
+
+    /// <summary>Brings the master into <paramref name="situation"/> and returns the request the client then sends.</summary>
+    private (short OpCode, byte[] Body) Prepare(string situation)
+    {
+        var anyRequest = new ClientsSpawnRequestPacket().ToBytes();
+        switch (situation)
+        {
+            case "client requests disabled":
+                _net.Module.EnableClientSpawnRequests = false;
+                return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
+            case "request still starting":
+                _net.RequestSpawn(_client);
+                return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
+            case "no spawner left":
+                _spawner.Socket.Disconnect();
+                SpawnersNetwork.Frames(3);
+                return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
+            case "abort without request":
+                return (OrvOpCodes.AbortSpawnRequest, Int(0));
+            case "abort a finalized request":
+                return (OrvOpCodes.AbortSpawnRequest, Int(Finalize(Spawn()).SpawnId));
+            case "abort an aborted request":
+                var aborted = Spawn();
+                aborted.Abort();
+                SpawnersNetwork.Frames(6);
+                return (OrvOpCodes.AbortSpawnRequest, Int(aborted.SpawnId));
+            case "data of an unknown task":
+                return (OrvOpCodes.GetSpawnFinalizationData, Int(99));
+            case "data of another's task":
+                var (others, _) = _net.RequestSpawn(_net.Connect());
+                return (OrvOpCodes.GetSpawnFinalizationData, Int(others!.SpawnId));
+            case "data before finalization":
+                return (OrvOpCodes.GetSpawnFinalizationData, Int(Spawn().SpawnId));
+            case "register to an unknown task":
+                return (OrvOpCodes.RegisterSpawnedProcess, new RegisterSpawnedProcessPacket { SpawnId = 99 }.ToBytes());
+            case "register with a wrong code":
+                var task = _net.Module.Spawn(new Dictionary<string, string>())!;
+                return (OrvOpCodes.RegisterSpawnedProcess,
+                    new RegisterSpawnedProcessPacket { SpawnId = task.SpawnId, SpawnCode = "zzzzzz" }.ToBytes());
+            case "finalize an unknown task":
+                return (OrvOpCodes.CompleteSpawnProcess, new SpawnFinalizationPacket { SpawnId = 99 }.ToBytes());
+            case "finalize from another peer":
+                var claimed = _net.Module.Spawn(new Dictionary<string, string>())!;
+                Register(_net.Connect(), claimed);
+                return (OrvOpCodes.CompleteSpawnProcess, new SpawnFinalizationPacket { SpawnId = claimed.SpawnId }.ToBytes());
+            case "spawner without permission":
+                _net.Module.CreateSpawnerPermissionLevel = 1;
+                return (OrvOpCodes.RegisterSpawner, new SpawnerOptions().ToBytes());
+            default:
+                throw new ArgumentOutOfRangeException(nameof(situation), situation, null);
+        }
+    }
+
+    private SpawnTask Spawn()
+    {
+        var (request, error) = _net.RequestSpawn(_client);
+        Assert.True(request != null, error);
+        return _net.Module.SpawnTasks[request.SpawnId];
+    }
+
+    private SpawnTask Finalize(SpawnTask task)
+    {
+        var process = _net.Connect();
+        Register(process, task);
+        new OrvSpawnersServer(process).FinalizeSpawnedProcess(task.SpawnId, (_, _) => { });
+        SpawnersNetwork.Frames(3);
+        Assert.Equal(SpawnStatus.Finalized, task.Status);
+        return task;
+    }
+
+    private static void Register(IClientSocket process, SpawnTask task)
+    {
+        new OrvSpawnersServer(process).RegisterSpawnedProcess(task.SpawnId, task.UniqueCode, (_, _) => { });
+        SpawnersNetwork.Frames(3);
+    }
+
+    private static byte[] Int(int value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];
+}
