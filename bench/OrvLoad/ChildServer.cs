@@ -16,7 +16,17 @@ public sealed class ChildServer : IDisposable
 
     public int Port { get; }
 
-    /// <summary>Starts "serve master" or "serve echo" and waits (at most 30 s) for its port.</summary>
+    /// <summary>CPU time the server process has used so far, all its threads together.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
+    /// <summary>Starts "serve master", "serve echo" or "serve guest" and waits (at most 30 s) for its port.</summary>
     public static ChildServer Start(string kind)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!, ["serve", kind])

@@ -8,6 +8,8 @@ try
     {
         LoadMode.ServeMaster => ServerProcess.Serve(new TinyMaster()),
         LoadMode.ServeEcho => ServerProcess.Serve(new EchoServer()),
+        LoadMode.ServeGuestMaster => ServerProcess.Serve(new GuestMaster()),
+        LoadMode.Guest => GuestLogIns.Run(options),
         LoadMode.Idle => await IdleMemory.RunAsync(options),
         LoadMode.First => FirstAnswer.Run(options),
         _ => await RequestLoad.RunAsync(options),

@@ -28,13 +28,7 @@ public sealed class TinyMaster : IServedEndpoint
 
     public void Run(ManualResetEventSlim stop)
     {
-        new Thread(() =>
-        {
-            stop.Wait();
-            BTimer.ExecuteOnMainThread(Application.Quit);
-        })
-        { IsBackground = true }.Start();
-        EngineLoop.Run(60);
+        EndpointLoop.Run(stop);
         _socket.Stop();
     }
 
