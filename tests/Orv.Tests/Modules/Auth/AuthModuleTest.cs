@@ -16,8 +16,15 @@ public abstract class AuthModuleTest : HostTest
 {
     public const string AlicePassword = "wonderland";
 
+    // Every client makes a key pair for its secure channel; the deployment's size makes each take a
+    // good part of a second, and nothing here depends on the size.
+    private const int TestRsaKeySize = 1024;
+
+    private readonly int _rsaKeySize = Orv.Security.RsaKeySize;
+
     protected AuthModuleTest()
     {
+        Orv.Security.RsaKeySize = TestRsaKeySize;
         Orv.Server.DbAccessors.Clear();
         Host = MakeHost<ServerBehaviour>();
         Storage = Child<QuillFactory>("Storage");
@@ -42,6 +49,7 @@ public abstract class AuthModuleTest : HostTest
     public override void Dispose()
     {
         base.Dispose();
+        Orv.Security.RsaKeySize = _rsaKeySize;
         Orv.Server.DbAccessors.Clear();
         Folder.Dispose();
     }

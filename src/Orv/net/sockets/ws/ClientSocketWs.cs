@@ -64,6 +64,8 @@ public sealed class ClientSocketWs : BaseClientSocket, IUpdatable
     {
         _socket?.Close();
         _socket = null;
+        if (_isConnected)
+            _peer?.NotifyDisconnectEvent();
         DropPeer();
         _isConnected = false;
         VyUpdateRunner.Instance.Remove(this);
@@ -106,6 +108,7 @@ public sealed class ClientSocketWs : BaseClientSocket, IUpdatable
         if (!open && _isConnected && ReferenceEquals(socket, _socket))
         {
             _isConnected = false;
+            _peer?.NotifyDisconnectEvent();
             SetStatus(ConnectionStatus.Disconnected);
         }
     }

@@ -44,6 +44,15 @@ public sealed partial class ServerSocketWs
 
         public event Action<byte[]>? OnMessageEvent;
 
+        public int QueuedCount
+        {
+            get
+            {
+                lock (_messageQueue)
+                    return _messageQueue.Count;
+            }
+        }
+
         /// <summary>Reads until the connection ends, then queues the report of how it ended.</summary>
         public async Task RunAsync(CancellationToken token)
         {

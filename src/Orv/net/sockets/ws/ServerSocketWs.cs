@@ -68,6 +68,16 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// <summary>The port actually listened on (the one the system chose when 0 was asked for); 0 when stopped.</summary>
     public int Port { get; private set; }
 
+    /// <summary>Messages received and not yet handed to their peers, over all connections.</summary>
+    internal int QueuedMessageCount
+    {
+        get
+        {
+            lock (_lock)
+                return _services.Sum(service => service.QueuedCount);
+        }
+    }
+
     /// <summary>Whether the socket serves "wss".</summary>
     public bool IsSecure { get; private set; }
 

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace HexKnockout.OrvLoad;
+
+/// <summary>The parent's handle on a child server process of this program.</summary>
+public sealed class ChildServer : IDisposable
+{
+    private readonly Process _process;
+
+    private ChildServer(Process process, int port)
+    {
+        _process = process;
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    /// <summary>CPU time the server process has used so far, all its threads together.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
+    /// <summary>Starts "serve master", "serve echo" or "serve guest" and waits (at most 30 s) for its port.</summary>
+    public static ChildServer Start(string kind)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!, ["serve", kind])
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start");
+        var line = ReadReply(process, "READY", TimeSpan.FromSeconds(30));
+        return new ChildServer(process, int.Parse(line[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Working set and managed heap after a full collection, and the open connections.</summary>
+    public (long WorkingSet, long ManagedHeap, int Connections) Memory()
+    {
+        _process.StandardInput.WriteLine("MEM");
+        var reply = ReadReply(_process, "MEM", TimeSpan.FromSeconds(30));
+        return (long.Parse(reply[1], CultureInfo.InvariantCulture), long.Parse(reply[2], CultureInfo.InvariantCulture),
+            int.Parse(reply[3], CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _process.StandardInput.WriteLine("QUIT");
+            if (!_process.WaitForExit(TimeSpan.FromSeconds(10)))
+                _process.Kill();
+        }
+        catch (IOException)
+        {
+            // Already gone.
+        }
+
+        _process.Dispose();
+    }
+
+    private static string[] ReadReply(Process process, string word, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server process ended");
+            var parts = line.Split(' ');
+            if (parts[0] == word)
+                return parts;
+        }
+
+        throw new TimeoutException($"The server process sent no {word} within {limit.TotalSeconds} s");
+    }
+}

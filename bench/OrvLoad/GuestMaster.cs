@@ -1,0 +1,39 @@
+using HexKnockout.Engine;
+using HexKnockout.Framework;
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
+
+namespace HexKnockout.OrvLoad;
+
+/// <summary>A server host on the WebSocket server socket with the auth module beneath it: what a guest log-in meets.</summary>
+public sealed class GuestMaster : IServedEndpoint
+{
+    private ServerBehaviour? _host;
+    private int _connections;
+
+    public int Connections => Volatile.Read(ref _connections);
+
+    public int Start()
+    {
+        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs();
+        var server = new GameObject("Master");
+        server.SetActive(false);
+        _host = server.AddComponent<ServerBehaviour>();
+        var auth = new GameObject("Auth");
+        auth.Transform.SetParent(server.Transform);
+        auth.AddComponent<AuthModule>();
+        server.SetActive(true);
+
+        _host.PeerConnected += _ => Interlocked.Increment(ref _connections);
+        _host.PeerDisconnected += _ => Interlocked.Decrement(ref _connections);
+        _host.StartServer(0);
+        return ((ServerSocketWs)_host.Socket).Port;
+    }
+
+    public void Run(ManualResetEventSlim stop)
+    {
+        EndpointLoop.Run(stop);
+        _host?.StopServer();
+    }
+}

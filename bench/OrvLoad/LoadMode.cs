@@ -1,0 +1,25 @@
+namespace HexKnockout.OrvLoad;
+
+public enum LoadMode
+{
+    /// <summary>Requests at a fixed number in flight per connection, for a fixed time.</summary>
+    Requests,
+
+    /// <summary>Master memory per idle connection.</summary>
+    Idle,
+
+    /// <summary>Time from Connect to the first answered request of one framework client.</summary>
+    First,
+
+    /// <summary>Guest log-ins, key exchange and encrypted log-in on a new connection each, for a fixed time.</summary>
+    Guest,
+
+    /// <summary>Child process: the in-program master.</summary>
+    ServeMaster,
+
+    /// <summary>Child process: a bare Kestrel WebSocket echo.</summary>
+    ServeEcho,
+
+    /// <summary>Child process: a server host with the auth module.</summary>
+    ServeGuestMaster,
+}

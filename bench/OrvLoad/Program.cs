@@ -1,0 +1,23 @@
+using HexKnockout.OrvLoad;
+
+// Loopback only, bounded in connections and time: the load generator measures this machine, never another.
+try
+{
+    var options = LoadOptions.Parse(args);
+    return options.Mode switch
+    {
+        LoadMode.ServeMaster => ServerProcess.Serve(new TinyMaster()),
+        LoadMode.ServeEcho => ServerProcess.Serve(new EchoServer()),
+        LoadMode.ServeGuestMaster => ServerProcess.Serve(new GuestMaster()),
+        LoadMode.Guest => GuestLogIns.Run(options),
+        LoadMode.Idle => await IdleMemory.RunAsync(options),
+        LoadMode.First => FirstAnswer.Run(options),
+        _ => await RequestLoad.RunAsync(options),
+    };
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(LoadOptions.Usage);
+    return 2;
+}

@@ -1,0 +1,203 @@
+using System.Net;
+using System.Net.WebSockets;
+using HexKnockout.Engine;
+using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Tests.TestSupport;
+
+namespace HexKnockout.Framework.Tests.Net.Sockets;
+
+/// <summary>
+/// What is particular to the WebSocket pair: the send delay of a fresh connection, the endpoint,
+/// and input the framework's own client never sends, after which the server must keep serving.
+/// </summary>
+public sealed class ServerSocketWsTests : FrameworkTest
+{
+    private const short Echo = 1;
+    private const int SizeLimit = 1024;
+
+    private readonly ServerSocketWs _server = new() { MaxMessageSize = SizeLimit };
+    private readonly List<IPeer> _serverPeers = [];
+    private readonly List<IPeer> _disconnects = [];
+    private readonly List<(string Text, float At)> _received = [];
+    private readonly ClientSocketWs _client = new();
+    private readonly RawWsClient _raw = new();
+
+    public ServerSocketWsTests()
+    {
+        _server.Connected += peer =>
+        {
+            _serverPeers.Add(peer);
+            peer.MessageReceived += m =>
+            {
+                _received.Add((m.AsString(), Time.RealtimeSinceStartup));
+                if (m.IsExpectingResponse)
+                    m.Respond(m.AsString() + "!", ResponseStatus.Success);
+            };
+        };
+        _server.Disconnected += _disconnects.Add;
+        _server.Listen(0);
+    }
+
+    public override void Dispose()
+    {
+        _raw.Dispose();
+        _client.Disconnect();
+        _server.Stop();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void MessagesSentRightAfterConnectingArriveInOrderAfterTheDelayAndALaterOneAtOnce()
+    {
+        var connectedAt = -1f;
+        _client.Connected += () =>
+        {
+            connectedAt = Time.RealtimeSinceStartup;
+            _client.SendMessage(Echo, "1");
+            _client.SendMessage(Echo, "2");
+            _client.SendMessage(Echo, "3");
+        };
+        _client.Connect("127.0.0.1", _server.Port);
+
+        Pump.Until(() => _received.Count == 3, "the three early messages", 0.01f);
+        Assert.Equal(["1", "2", "3"], _received.Select(r => r.Text));
+        Assert.All(_received, r => Assert.True(r.At - connectedAt >= PeerWs.Delay - 1e-4f, $"arrived {r.At - connectedAt} s after connecting"));
+
+        var sentAt = Time.RealtimeSinceStartup;
+        _client.SendMessage(Echo, "4");
+        Pump.Until(() => _received.Count == 4, "the later message", 0f);
+        Assert.Equal(("4", sentAt), _received[3]);
+    }
+
+    [Theory]
+    [InlineData("http")]
+    [InlineData("ftp")]
+    public void AUrlOfAnotherSchemeIsRefused(string scheme)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new Framework.Net.WebSocket(new Uri(scheme + "://127.0.0.1:5000/w")));
+
+        Assert.StartsWith("Unsupported protocol: " + scheme, error.Message);
+    }
+
+    [Fact]
+    public void ListeningOnATakenPortFailsWithPortInUse()
+    {
+        var second = new ServerSocketWs();
+
+        var error = Assert.Throws<PortInUseException>(() => second.Listen(_server.Port));
+
+        Assert.Equal(_server.Port, error.Port);
+        Assert.Equal($"Port {_server.Port} is already in use", error.Message);
+    }
+
+    [Fact]
+    public void ARequestForAnotherPathIsAnswered404()
+    {
+        using var http = new HttpClient();
+
+        var response = Pump.Await(http.GetAsync($"http://127.0.0.1:{_server.Port}/other"), "the HTTP answer");
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Empty(_serverPeers);
+        AssertStillServes();
+    }
+
+    [Theory]
+    [InlineData("text", WebSocketCloseStatus.InvalidMessageType)]
+    [InlineData("oversized", WebSocketCloseStatus.MessageTooBig)]
+    public void AMessageTheServerCannotTakeClosesThatConnectionOnly(string kind, WebSocketCloseStatus expected)
+    {
+        ConnectRaw();
+
+        Pump.Await(kind == "text" ? _raw.SendTextAsync("hello") : _raw.SendBinaryAsync(new byte[SizeLimit + 1]), "the send");
+        var (type, _) = Pump.Await(_raw.ReceiveAsync(), "the server's close");
+        Pump.Await(_raw.AnswerCloseAsync(), "the answering close");
+        Pump.Until(() => _disconnects.Count == 1, "the server to report the connection gone");
+
+        Assert.Equal(WebSocketMessageType.Close, type);
+        Assert.Equal(expected, _raw.CloseStatus);
+        Assert.Empty(_received);
+        Assert.Single(Log.Lines, l => l.Text.StartsWith("Closing a connection from peer", StringComparison.Ordinal));
+        AssertStillServes();
+    }
+
+    [Fact]
+    public void AMessageAtTheSizeLimitIsTaken()
+    {
+        ConnectRaw();
+        var payload = new byte[SizeLimit - 7];
+        var envelope = MessageHelper.Create(Echo, payload).ToBytes();
+        Assert.Equal(SizeLimit, envelope.Length);
+
+        Pump.Await(_raw.SendBinaryAsync(envelope), "the send");
+        Pump.Until(() => _received.Count == 1, "the message");
+
+        Log.AssertNoErrors();
+    }
+
+    [Fact]
+    public void GarbageIsLoggedAsABadEnvelopeAndTheConnectionStays()
+    {
+        ConnectRaw();
+
+        Pump.Await(_raw.SendBinaryAsync([1, 2, 3]), "the garbage");
+        Pump.Until(() => Log.Errors.Count == 1, "the parser's complaint");
+        var request = MessageHelper.Create(Echo, "after");
+        request.AckRequestId = 5;
+        Pump.Await(_raw.SendBinaryAsync(request.ToBytes()), "a good request");
+        var (_, answer) = Pump.Await(_raw.ReceiveAsync(), "the answer");
+
+        Assert.StartsWith("WS Failed parsing an incoming message", Log.Errors[0].Text);
+        Assert.Equal(["after"], _received.Select(r => r.Text));
+        Assert.Equal("after!", MessageHelper.FromBytes(answer, 0, _serverPeers[0])!.AsString());
+        Assert.Empty(_disconnects);
+    }
+
+    [Fact]
+    public void AnAbortedConnectionIsReportedDisconnected()
+    {
+        ConnectRaw();
+
+        _raw.Abort();
+        Pump.Until(() => _disconnects.Count == 1, "the server to notice the abort");
+
+        Assert.Same(_serverPeers[0], _disconnects[0]);
+        Assert.False(_serverPeers[0].IsConnected);
+        AssertStillServes();
+    }
+
+    [Fact]
+    public void AMessageArrivingWithItsConnectionReachesTheHost()
+    {
+        // No frame runs until the message waits beside the connection's announcement.
+        var sent = Task.Run(async () =>
+        {
+            await _raw.ConnectAsync(_server.Port);
+            await _raw.SendBinaryAsync(MessageHelper.Create(Echo, "early").ToBytes());
+        });
+        Assert.True(SpinWait.SpinUntil(() => _server.QueuedMessageCount == 1, TimeSpan.FromSeconds(5)), "the message never reached the server");
+        Assert.True(sent.IsCompletedSuccessfully);
+        Assert.Empty(_serverPeers);
+
+        Pump.Until(() => _received.Count == 1, "the early message", 0f);
+
+        Assert.Single(_serverPeers);
+        Assert.Equal("early", _received[0].Text);
+    }
+
+    private void ConnectRaw()
+    {
+        Pump.Await(_raw.ConnectAsync(_server.Port), "the raw connection");
+        Pump.Until(() => _serverPeers.Count == 1, "the server to announce it");
+    }
+
+    private void AssertStillServes()
+    {
+        _client.Connect("127.0.0.1", _server.Port);
+        Pump.Until(() => _client.IsConnected, "a good client's connection");
+        string? answer = null;
+        _client.SendMessage(Echo, "still", (_, response) => answer = response?.AsString());
+        Pump.Until(() => answer != null, "the good client's answer");
+        Assert.Equal("still!", answer);
+    }
+}
