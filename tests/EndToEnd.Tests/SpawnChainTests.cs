@@ -57,10 +57,15 @@ public sealed partial class SpawnChainTests : IDisposable
             var statuses = new List<SpawnStatus>();
             SpawnRequestController? request = null;
             string? error = null;
-            new OrvSpawnersClient(client).RequestSpawn(new Dictionary<string, string>(), string.Empty, (c, e) => (request, error) = (c, e));
+            new OrvSpawnersClient(client).RequestSpawn(new Dictionary<string, string>(), string.Empty, (c, e) =>
+            {
+                // Subscribed at once: the pushes may follow the answer within the same frame.
+                (request, error) = (c, e);
+                if (c != null)
+                    c.StatusChanged += statuses.Add;
+            });
             Assert.True(StepUntil(() => request != null || error != null, _answerTimeout), "no answer to the spawn request");
             Assert.True(request != null, error);
-            request.StatusChanged += statuses.Add;
 
             var finalized = StepUntil(() => request.Status is SpawnStatus.Finalized or < SpawnStatus.None, _spawnTimeout);
             gameServer = FindGameServerPid(spawner);
