@@ -59,8 +59,9 @@ public static class Loopback
         var master = new ServerProcess(environment ?? new Dictionary<string, string>(), "-orvStartMaster", "-orvMasterPort", portText);
         if (!master.WaitForOutput("Started on port: " + portText, StartTimeout))
         {
+            var output = string.Join("\n", master.Stdout.Concat(master.Stderr));
             master.Dispose();
-            Assert.Fail("the master did not start:\n" + string.Join("\n", master.Stderr));
+            Assert.Fail("the master did not start:\n" + output);
         }
 
         return master;
