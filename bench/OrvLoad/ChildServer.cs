@@ -26,6 +26,29 @@ public sealed class ChildServer : IDisposable
         }
     }
 
+    /// <summary>CPU time of the server's main thread alone, the one that runs the engine loop and every handler.</summary>
+    public TimeSpan MainThreadProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return MainThreadTime(_process);
+        }
+    }
+
+    /// <summary>CPU time of the thread whose id is the process id: the main thread, on Linux.</summary>
+    public static TimeSpan MainThreadTime(Process process)
+    {
+        ArgumentNullException.ThrowIfNull(process);
+        foreach (ProcessThread thread in process.Threads)
+        {
+            if (thread.Id == process.Id)
+                return thread.TotalProcessorTime;
+        }
+
+        return TimeSpan.Zero;
+    }
+
     /// <summary>Starts "serve master", "serve echo" or "serve guest" and waits (at most 30 s) for its port.</summary>
     public static ChildServer Start(string kind)
     {

@@ -1,17 +1,15 @@
 using System.Diagnostics;
 using HexKnockout.Engine;
-using HexKnockout.Framework;
-using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.OrvLoad;
 
 /// <summary>
-/// Guest log-ins as the game client makes them: each on a new connection, with its own key pair
-/// of the given size, the key exchange and the encrypted log-in, through the framework's client.
-/// N connections at a time, one second of warm-up, then the measured window. The clients' key
-/// generation runs on this process's one main thread, so at large key sizes it, not the master,
-/// bounds the rate; the master's CPU time per log-in is measured on its own process.
+/// Guest log-ins as the game client makes them: each on a new connection, with the key exchange
+/// and the encrypted log-in. N connections at a time, one second of warm-up, then the measured
+/// window. The key pairs are made on all cores before the run and the private-key work of each
+/// log-in runs on the thread pool, so the master, not this process, bounds the rate; the
+/// master's CPU time per log-in is measured on its own process.
 /// </summary>
 public static class GuestLogIns
 {
@@ -21,8 +19,10 @@ public static class GuestLogIns
     {
         ArgumentNullException.ThrowIfNull(options);
         Connections.CheckDescriptorLimit(options.Connections);
+
+        // Made before the master starts, so its idle sample is not taken on a machine busy making keys.
+        using var keys = KeyPairPool.Generate(options.Connections, options.RsaKeySize);
         using var server = ChildServer.Start("guest");
-        Orv.Security.RsaKeySize = options.RsaKeySize;
 
         // What the master spends doing nothing (its frame loop), so it can be told apart from the log-ins.
         var idleStart = server.ProcessorTime;
@@ -35,16 +35,20 @@ public static class GuestLogIns
         string? lastError = null;
         var clock = new Stopwatch();
         var cpuAtStart = TimeSpan.Zero;
+        var mainAtStart = TimeSpan.Zero;
+        var ownCpuAtStart = TimeSpan.Zero;
+        var ownMainAtStart = TimeSpan.Zero;
+        using var self = Process.GetCurrentProcess();
 
         void LogInOnce()
         {
             var socket = new ClientSocketWs();
-            var auth = new OrvAuthClient(socket);
-            socket.Connected += () => auth.LogInAsGuest((account, error) =>
+            var pair = keys.Next();
+            socket.Connected += () => GuestLogIn.Start(socket, pair, (account, error) =>
             {
                 if (recording)
                 {
-                    if (account != null)
+                    if (account is { IsGuest: true })
                         loggedIn++;
                     else
                         failed++;
@@ -52,12 +56,7 @@ public static class GuestLogIns
 
                 lastError = error ?? lastError;
                 socket.Disconnect();
-
-                // Key generation can hold the main thread past the timer, so the window also ends here.
-                if (clock.Elapsed.TotalSeconds >= options.Seconds)
-                    EndWindow();
-                else
-                    BTimer.ExecuteOnMainThread(LogInOnce);
+                BTimer.ExecuteOnMainThread(LogInOnce);
             });
             socket.Connect("127.0.0.1", server.Port);
         }
@@ -66,32 +65,47 @@ public static class GuestLogIns
         {
             recording = true;
             cpuAtStart = server.ProcessorTime;
+            mainAtStart = server.MainThreadProcessorTime;
+            self.Refresh();
+            ownCpuAtStart = self.TotalProcessorTime;
+            ownMainAtStart = ChildServer.MainThreadTime(self);
             clock.Start();
         });
-        void EndWindow()
+        var cpu = TimeSpan.Zero;
+        var main = TimeSpan.Zero;
+        var ownCpu = TimeSpan.Zero;
+        var ownMain = TimeSpan.Zero;
+        BTimer.AfterSeconds(1 + options.Seconds, () =>
         {
-            if (!recording)
-                return;
             recording = false;
             clock.Stop();
+            cpu = server.ProcessorTime - cpuAtStart;
+            main = server.MainThreadProcessorTime - mainAtStart;
+            self.Refresh();
+            ownCpu = self.TotalProcessorTime - ownCpuAtStart;
+            ownMain = ChildServer.MainThreadTime(self) - ownMainAtStart;
             Application.Quit();
-        }
-
-        BTimer.AfterSeconds(1 + options.Seconds, EndWindow);
+        });
+        Console.WriteLine($"logging in guests on {options.Connections} connections for {options.Seconds} s after 1 s of warm-up...");
         for (var i = 0; i < options.Connections; i++)
             LogInOnce();
         EngineLoop.Run(60);
 
-        var cpu = server.ProcessorTime - cpuAtStart;
         var seconds = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"guest log-in: {options.Connections} connections at a time, RSA {options.RsaKeySize} bits, {seconds:F1} s");
+        Console.WriteLine($"guest log-in: {options.Connections} connections at a time, RSA {options.RsaKeySize} bits " +
+            $"({keys.Count} pre-made key pairs), {seconds:F1} s");
         Console.WriteLine($"  guest log-ins/s {loggedIn / seconds:F0} ({loggedIn} in the window, {failed} failed{(lastError == null ? "" : ", last error: " + lastError)})");
+        // The main thread that is busy all the time is the one that bounds the rate.
+        Console.WriteLine($"  master {cpu.TotalSeconds / seconds:F2} cores, its main thread {main.TotalSeconds / seconds:P0} busy; " +
+            $"load generator {ownCpu.TotalSeconds / seconds:F2} cores, its main thread {ownMain.TotalSeconds / seconds:P0} busy " +
+            $"({Environment.ProcessorCount} cores)");
         if (loggedIn > 0)
         {
             var busy = cpu - (idlePerSecond * seconds);
             Console.WriteLine($"  master CPU per log-in {cpu.TotalMilliseconds / loggedIn:F3} ms, {busy.TotalMilliseconds / loggedIn:F3} ms " +
                 $"above its idle loop ({cpu.TotalSeconds:F2} s CPU over the window, idle {idlePerSecond.TotalMilliseconds:F1} ms/s)");
         }
+
         return failed == 0 ? 0 : 1;
     }
 }

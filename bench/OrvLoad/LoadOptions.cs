@@ -9,10 +9,16 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
     public const int MaxSeconds = 120;
     public const int DefaultRsaKeySize = 2048;
 
+    /// <summary>
+    /// Every log-in's new connection holds its first messages for 0.2 s, so with fewer log-ins in
+    /// flight the run measures that delay rather than the master.
+    /// </summary>
+    public const int DefaultGuestConnections = 1024;
+
     public const string Usage =
         "usage: OrvLoad [--connections N (1..10000, default 64)] [--seconds S (1..120, default 10)] " +
         "[--inflight K (1..64, default 1)] [--echo] | --idle [--connections N] | --first | " +
-        "--guest [--connections N] [--seconds S] [--rsa BITS (512..4096, default 2048)]";
+        "--guest [--connections N (default 1024)] [--seconds S] [--rsa BITS (512..4096, default 2048)]";
 
     public static LoadOptions Parse(string[] args)
     {
@@ -25,7 +31,8 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
             return new LoadOptions(LoadMode.ServeGuestMaster, 0, 0, 0, false);
 
         var mode = LoadMode.Requests;
-        int connections = 64, seconds = 10, inFlight = 1, rsaKeySize = DefaultRsaKeySize;
+        int? connections = null;
+        int seconds = 10, inFlight = 1, rsaKeySize = DefaultRsaKeySize;
         var echo = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -60,7 +67,8 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
             }
         }
 
-        return new LoadOptions(mode, connections, seconds, inFlight, echo, rsaKeySize);
+        var defaultConnections = mode == LoadMode.Guest ? DefaultGuestConnections : 64;
+        return new LoadOptions(mode, connections ?? defaultConnections, seconds, inFlight, echo, rsaKeySize);
     }
 
     private static int Number(string[] args, int index, int min, int max)

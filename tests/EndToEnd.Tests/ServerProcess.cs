@@ -10,6 +10,7 @@ namespace HexKnockout.EndToEnd.Tests;
 public sealed class ServerProcess : IDisposable
 {
     private const int SIGTERM = 15;
+    private static readonly TimeSpan _killTimeout = TimeSpan.FromSeconds(10);
 
     private readonly Process _process;
     private readonly List<string> _stdout = [];
@@ -17,7 +18,14 @@ public sealed class ServerProcess : IDisposable
     private readonly string _workingDirectory = Directory.CreateTempSubdirectory("hexknockout-e2e").FullName;
 
     public ServerProcess(params string[] arguments)
+        : this(new Dictionary<string, string>(), arguments)
     {
+    }
+
+    /// <summary>Starts the program with <paramref name="environment"/> added to this process's own, such as ORV_ settings.</summary>
+    public ServerProcess(IReadOnlyDictionary<string, string> environment, params string[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -30,6 +38,8 @@ public sealed class ServerProcess : IDisposable
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         start.Environment["HEXKNOCKOUT_SETTINGS_DIR"] = _workingDirectory;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
 
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Collect(_stdout, e.Data);
@@ -82,7 +92,12 @@ public sealed class ServerProcess : IDisposable
         try
         {
             if (!_process.HasExited)
+            {
                 _process.Kill(entireProcessTree: true);
+
+                // Gone for sure before anything reuses its port or its files.
+                _process.WaitForExit(_killTimeout);
+            }
         }
         finally
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Tests.Shared;
 
 namespace HexKnockout.Framework.Tests.Modules.Auth;
 

@@ -2,11 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace HexKnockout.Framework.Tests.Modules.Auth;
+namespace HexKnockout.Tests.Shared;
 
 /// <summary>
 /// Just enough of an SMTP server on loopback, in plain text, for one mail: it records the
-/// commands and the message, and can refuse the recipient.
+/// commands and the message, and can refuse the recipient. Linked into every test project
+/// that needs a mail server (there is no shared test library to hold it).
 /// </summary>
 public sealed class LoopbackSmtpServer : IDisposable
 {
