@@ -4,7 +4,6 @@ using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
-using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Tests.TestSupport;
 
