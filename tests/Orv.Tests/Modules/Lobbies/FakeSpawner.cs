@@ -79,6 +79,3 @@ internal sealed class FakeSpawner
         return new GameServer(socket, room);
     }
 }
-
-/// <summary>The started game server's master connection and its room.</summary>
-internal sealed record GameServer(InMemoryClientSocket Socket, RoomController Room);
