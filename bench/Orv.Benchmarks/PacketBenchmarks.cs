@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Benchmarks;
@@ -8,14 +9,14 @@ namespace HexKnockout.Benchmarks;
 [ShortRunJob]
 public class PacketBenchmarks
 {
-    private RoomOptionsSizedPacket _options = null!;
+    private RoomOptions _options = null!;
     private Dictionary<string, string> _dictionary = null!;
     private byte[] _dictionaryField = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _options = new RoomOptionsSizedPacket
+        _options = new RoomOptions
         {
             Name = "Hex Knockout #12",
             RoomIp = "203.0.113.17",
@@ -32,8 +33,8 @@ public class PacketBenchmarks
     }
 
     [Benchmark]
-    public RoomOptionsSizedPacket RoomOptionsRoundTrip() =>
-        SerializablePacket.FromBytes(_options.ToBytes(), new RoomOptionsSizedPacket());
+    public RoomOptions RoomOptionsRoundTrip() =>
+        SerializablePacket.FromBytes(_options.ToBytes(), new RoomOptions());
 
     [Benchmark]
     public byte[] DictionaryFieldWrite()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Modules.Chat;
@@ -54,16 +55,8 @@ public partial class ChatModule
     protected virtual void HandleJoinChannel(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var user = IdentifiedUser(message);
-        if (user == null)
+        if (!TryGetUser(message, out var user) || !TryGetAllowedChannel(message, out var channel))
             return;
-
-        var channel = GetOrCreateChannel(message.AsString());
-        if (channel == null)
-        {
-            message.Respond("This channel is forbidden", ResponseStatus.Failed);
-            return;
-        }
 
         if (!channel.AddUser(user))
         {
@@ -79,8 +72,7 @@ public partial class ChatModule
     protected virtual void HandleLeaveChannel(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var user = IdentifiedUser(message);
-        if (user == null)
+        if (!TryGetUser(message, out var user))
             return;
 
         if (!Channels.TryGetValue(message.AsString().ToLowerInvariant(), out var channel))
@@ -98,16 +90,8 @@ public partial class ChatModule
     protected virtual void HandleSetDefaultChannel(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var user = IdentifiedUser(message);
-        if (user == null)
+        if (!TryGetUser(message, out var user) || !TryGetAllowedChannel(message, out var channel))
             return;
-
-        var channel = GetOrCreateChannel(message.AsString());
-        if (channel == null)
-        {
-            message.Respond("This channel is forbidden", ResponseStatus.Failed);
-            return;
-        }
 
         // Already being a member is fine: the point is the default.
         channel.AddUser(user);
@@ -118,16 +102,8 @@ public partial class ChatModule
     protected virtual void HandleGetUsersInChannel(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var user = IdentifiedUser(message);
-        if (user == null)
+        if (!TryGetUser(message, out _) || !TryGetAllowedChannel(message, out var channel))
             return;
-
-        var channel = GetOrCreateChannel(message.AsString());
-        if (channel == null)
-        {
-            message.Respond("This channel is forbidden", ResponseStatus.Failed);
-            return;
-        }
 
         message.Respond(channel.Users.Select(member => member.Username).ToBytes(), ResponseStatus.Success);
     }
@@ -135,8 +111,7 @@ public partial class ChatModule
     protected virtual void HandeGetCurrentChannels(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var user = IdentifiedUser(message);
-        if (user == null)
+        if (!TryGetUser(message, out var user))
             return;
 
         message.Respond(user.CurrentChannels.Select(channel => channel.Name).ToBytes(), ResponseStatus.Success);
@@ -145,8 +120,7 @@ public partial class ChatModule
     protected virtual void HandleSendChatMessage(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var user = IdentifiedUser(message);
-        if (user == null)
+        if (!TryGetUser(message, out var user))
             return;
 
         var packet = message.Deserialize(new ChatMessagePacket());
@@ -160,12 +134,21 @@ public partial class ChatModule
             message.Respond("Invalid message", ResponseStatus.NotHandled);
     }
 
-    /// <summary>The asking peer's chat user; without one the request is refused here and null returned.</summary>
-    private static ChatUserExtension? IdentifiedUser(IIncommingMessage message)
+    /// <summary>The asking peer's chat user; without one the request is refused here.</summary>
+    private static bool TryGetUser(IIncommingMessage message, [NotNullWhen(true)] out ChatUserExtension? user)
     {
-        var user = message.Peer.GetExtension<ChatUserExtension>();
+        user = message.Peer.GetExtension<ChatUserExtension>();
         if (user == null)
             message.Respond("Chat cannot identify you", ResponseStatus.Unauthorized);
-        return user;
+        return user != null;
+    }
+
+    /// <summary>The channel the request names, made when new; a name the rules forbid is refused here.</summary>
+    private bool TryGetAllowedChannel(IIncommingMessage message, [NotNullWhen(true)] out ChatChannel? channel)
+    {
+        channel = GetOrCreateChannel(message.AsString());
+        if (channel == null)
+            message.Respond("This channel is forbidden", ResponseStatus.Failed);
+        return channel != null;
     }
 }

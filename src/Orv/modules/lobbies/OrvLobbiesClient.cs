@@ -57,22 +57,12 @@ public class OrvLobbiesClient : OrvBaseClient
         }
 
         properties[OrvDictKeys.LobbyFactoryId] = factory;
-        connection.SendMessage(OrvOpCodes.CreateLobby, properties.ToBytes(), (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
-            {
-                callback(null, answer?.AsString(UnknownError) ?? UnknownError);
-                return;
-            }
-
-            if (!AnswerReader.TryReadInt(answer, out var lobbyId, _logger))
-            {
-                callback(null, UnknownError);
-                return;
-            }
-
-            callback(lobbyId, null);
-        });
+        connection.SendMessage(OrvOpCodes.CreateLobby, properties.ToBytes(), AnswerReader.Read(
+            answer => answer.AsInt(),
+            lobbyId => callback(lobbyId, null),
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     public void JoinLobby(int lobbyId, JoinLobbyCallback callback) => JoinLobby(lobbyId, callback, Connection);
@@ -82,34 +72,26 @@ public class OrvLobbiesClient : OrvBaseClient
     {
         ArgumentNullException.ThrowIfNull(callback);
         ArgumentNullException.ThrowIfNull(connection);
-        connection.SendMessage(OrvOpCodes.JoinLobby, lobbyId, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
+        connection.SendMessage(OrvOpCodes.JoinLobby, lobbyId, AnswerReader.Read(
+            answer => answer.Deserialize(new LobbyDataPacket()),
+            data =>
             {
-                callback(null, answer?.AsString(UnknownErrorCapital) ?? UnknownErrorCapital);
-                return;
-            }
+                var key = data.LobbyId + ":" + connection.Peer.Id;
+                if (_joinedLobbies.TryGetValue(key, out var joined))
+                {
+                    callback(joined, null);
+                    return;
+                }
 
-            var data = new LobbyDataPacket();
-            if (!AnswerReader.TryRead(answer, data, _logger))
-            {
-                callback(null, UnknownErrorCapital);
-                return;
-            }
-
-            var key = data.LobbyId + ":" + connection.Peer.Id;
-            if (_joinedLobbies.TryGetValue(key, out var joined))
-            {
-                callback(joined, null);
-                return;
-            }
-
-            var lobby = new JoinedLobby(data, connection, this);
-            LastJoinedLobby = lobby;
-            _joinedLobbies[key] = lobby;
-            callback(lobby, null);
-            LobbyJoined?.Invoke(lobby);
-        });
+                var lobby = new JoinedLobby(data, connection, this);
+                LastJoinedLobby = lobby;
+                _joinedLobbies[key] = lobby;
+                callback(lobby, null);
+                LobbyJoined?.Invoke(lobby);
+            },
+            error => callback(null, error),
+            UnknownErrorCapital,
+            _logger));
     }
 
     public void CreateAndJoin(string factory, Dictionary<string, string> properties, JoinLobbyCallback callback) =>
@@ -236,23 +218,15 @@ public class OrvLobbiesClient : OrvBaseClient
             return;
         }
 
-        connection.SendMessage(OrvOpCodes.GetLobbyRoomAccess, properties.ToBytes(), (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
+        connection.SendMessage(OrvOpCodes.GetLobbyRoomAccess, properties.ToBytes(), AnswerReader.Read(
+            answer => answer.Deserialize(new RoomAccessPacket()),
+            access =>
             {
-                callback(null, answer?.AsString(UnknownErrorCapital) ?? UnknownErrorCapital);
-                return;
-            }
-
-            var access = new RoomAccessPacket();
-            if (!AnswerReader.TryRead(answer, access, _logger))
-            {
-                callback(null, UnknownErrorCapital);
-                return;
-            }
-
-            Rooms.TriggerAccessReceivedEvent(access);
-            callback(access, null);
-        });
+                Rooms.TriggerAccessReceivedEvent(access);
+                callback(access, null);
+            },
+            error => callback(null, error),
+            UnknownErrorCapital,
+            _logger));
     }
 }

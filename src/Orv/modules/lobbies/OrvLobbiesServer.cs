@@ -1,5 +1,4 @@
 using HexKnockout.Framework.Logging;
-using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
@@ -26,14 +25,12 @@ public class OrvLobbiesServer : OrvBaseClient
     {
         ArgumentNullException.ThrowIfNull(callback);
         ArgumentNullException.ThrowIfNull(connection);
-        connection.SendMessage(OrvOpCodes.GetLobbyMemberData, new IntPairPacket { A = lobbyId, B = peerId }, (status, answer) =>
-        {
-            var data = new LobbyMemberData();
-            if (status == ResponseStatus.Success && answer != null && AnswerReader.TryRead(answer, data, _logger))
-                callback(data, null);
-            else
-                callback(null, status == ResponseStatus.Success ? UnknownError : answer?.AsString(UnknownError) ?? UnknownError);
-        });
+        connection.SendMessage(OrvOpCodes.GetLobbyMemberData, new IntPairPacket { A = lobbyId, B = peerId }, AnswerReader.Read(
+            answer => answer.Deserialize(new LobbyMemberData()),
+            data => callback(data, null),
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     public void GetLobbyInfo(int lobbyId, LobbyInfoCallback callback) => GetLobbyInfo(lobbyId, callback, Connection);
@@ -42,13 +39,11 @@ public class OrvLobbiesServer : OrvBaseClient
     {
         ArgumentNullException.ThrowIfNull(callback);
         ArgumentNullException.ThrowIfNull(connection);
-        connection.SendMessage(OrvOpCodes.GetLobbyInfo, lobbyId, (status, answer) =>
-        {
-            var data = new LobbyDataPacket();
-            if (status == ResponseStatus.Success && answer != null && AnswerReader.TryRead(answer, data, _logger))
-                callback(data, null);
-            else
-                callback(null, status == ResponseStatus.Success ? UnknownError : answer?.AsString(UnknownError) ?? UnknownError);
-        });
+        connection.SendMessage(OrvOpCodes.GetLobbyInfo, lobbyId, AnswerReader.Read(
+            answer => answer.Deserialize(new LobbyDataPacket()),
+            data => callback(data, null),
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 }

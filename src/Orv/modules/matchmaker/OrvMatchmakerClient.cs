@@ -1,5 +1,4 @@
 using HexKnockout.Framework.Logging;
-using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 

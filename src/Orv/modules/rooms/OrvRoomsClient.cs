@@ -57,27 +57,19 @@ public class OrvRoomsClient : OrvBaseClient
         }
 
         var request = new RoomAccessRequestPacket { RoomId = roomId, Password = password, Properties = properties };
-        connection.SendMessage(OrvOpCodes.GetRoomAccess, request, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
+        connection.SendMessage(OrvOpCodes.GetRoomAccess, request, AnswerReader.Read(
+            answer => answer.Deserialize(new RoomAccessPacket()),
+            access =>
             {
-                callback(null, answer?.AsString(UnknownError) ?? UnknownError);
-                return;
-            }
-
-            var access = new RoomAccessPacket();
-            if (!AnswerReader.TryRead(answer, access, _logger))
-            {
-                callback(null, UnknownError);
-                return;
-            }
-
-            LastReceivedAccess = access;
-            callback(access, null);
-            AccessReceived?.Invoke(access);
-            if (RoomConnector.Instance != null)
-                RoomConnector.Connect(access);
-        });
+                LastReceivedAccess = access;
+                callback(access, null);
+                AccessReceived?.Invoke(access);
+                if (RoomConnector.Instance != null)
+                    RoomConnector.Connect(access);
+            },
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     /// <summary>Remembers and announces an access obtained by another route (a lobby, for example).</summary>

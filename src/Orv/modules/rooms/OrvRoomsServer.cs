@@ -55,27 +55,20 @@ public class OrvRoomsServer : OrvBaseClient
             return;
         }
 
-        connection.SendMessage(OrvOpCodes.RegisterRoom, options, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
+        connection.SendMessage(OrvOpCodes.RegisterRoom, options, AnswerReader.Read(
+            answer => answer.AsInt(),
+            roomId =>
             {
-                callback(null, ErrorOf(answer));
-                return;
-            }
-
-            if (!AnswerReader.TryReadInt(answer, out var roomId, _logger))
-            {
-                callback(null, UnknownError);
-                return;
-            }
-
-            // The master sends its checks for this room to the peer that registered it, so the
-            // controller has to listen on that same connection.
-            var controller = new RoomController(roomId, connection, options);
-            _localCreatedRooms[roomId] = controller;
-            callback(controller, null);
-            SafeEvents.Raise(RoomRegistered, controller, "A room-registered handler");
-        });
+                // The master sends its checks for this room to the peer that registered it, so the
+                // controller has to listen on that same connection.
+                var controller = new RoomController(roomId, connection, options);
+                _localCreatedRooms[roomId] = controller;
+                callback(controller, null);
+                SafeEvents.Raise(RoomRegistered, controller, "A room-registered handler");
+            },
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     public void DestroyRoom(int roomId, SuccessCallback callback) => DestroyRoom(roomId, callback, Connection);
@@ -94,7 +87,7 @@ public class OrvRoomsServer : OrvBaseClient
         {
             if (status != ResponseStatus.Success)
             {
-                callback(false, ErrorOf(answer));
+                callback(false, AnswerReader.ErrorOf(answer, UnknownError));
                 return;
             }
 
@@ -121,20 +114,12 @@ public class OrvRoomsServer : OrvBaseClient
         }
 
         var packet = new RoomAccessValidatePacket { RoomId = roomId, Token = token };
-        connection.SendMessage(OrvOpCodes.ValidateRoomAccess, packet, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
-            {
-                callback(null, ErrorOf(answer));
-                return;
-            }
-
-            var player = new UsernameAndPeerIdPacket();
-            if (AnswerReader.TryRead(answer, player, _logger))
-                callback(player, null);
-            else
-                callback(null, UnknownError);
-        });
+        connection.SendMessage(OrvOpCodes.ValidateRoomAccess, packet, AnswerReader.Read(
+            answer => answer.Deserialize(new UsernameAndPeerIdPacket()),
+            player => callback(player, null),
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     public void SaveOptions(int roomId, RoomOptions options, SuccessCallback callback) =>
@@ -182,5 +167,4 @@ public class OrvRoomsServer : OrvBaseClient
 
     internal static RoomController? FindLocalRoom(int roomId) => _localCreatedRooms.GetValueOrDefault(roomId);
 
-    private static string ErrorOf(IIncommingMessage? answer) => answer?.AsString(UnknownError) ?? UnknownError;
 }

@@ -2,6 +2,7 @@ using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Modules.Rooms;
 
@@ -63,24 +64,20 @@ public partial class RegisteredRoom
         };
         _requestsInProgress.Add(peer.Id);
         _logger.Debug($"Asking the game server of room {RoomId} for an access for peer {peer.Id}");
+        var onAnswer = AnswerReader.Read(
+            answer => answer.Deserialize(new RoomAccessPacket()),
+            access =>
+            {
+                _unconfirmedAccesses[access.Token] = new RoomAccessData(access, peer, Now + Options.AccessTimeoutPeriod);
+                callback(access, null);
+            },
+            error => callback(null, error),
+            UnknownError,
+            _logger);
         Peer.SendMessage(OrvOpCodes.ProvideRoomAccessCheck, check, (status, answer) =>
         {
             _requestsInProgress.Remove(peer.Id);
-            if (status != ResponseStatus.Success || answer == null)
-            {
-                callback(null, answer?.AsString(UnknownError) ?? UnknownError);
-                return;
-            }
-
-            var access = new RoomAccessPacket();
-            if (!AnswerReader.TryRead(answer, access, _logger))
-            {
-                callback(null, UnknownError);
-                return;
-            }
-
-            _unconfirmedAccesses[access.Token] = new RoomAccessData(access, peer, Now + Options.AccessTimeoutPeriod);
-            callback(access, null);
+            onAnswer(status, answer);
         });
     }
 

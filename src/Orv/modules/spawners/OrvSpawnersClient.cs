@@ -1,5 +1,4 @@
 using HexKnockout.Framework.Logging;
-using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
@@ -48,24 +47,17 @@ public class OrvSpawnersClient : OrvBaseClient
         }
 
         var packet = new ClientsSpawnRequestPacket { Region = region, Options = options };
-        connection.SendMessage(OrvOpCodes.ClientsSpawnRequest, packet, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
+        connection.SendMessage(OrvOpCodes.ClientsSpawnRequest, packet, AnswerReader.Read(
+            answer => answer.AsInt(),
+            spawnId =>
             {
-                callback(null, ErrorOf(answer));
-                return;
-            }
-
-            if (!AnswerReader.TryReadInt(answer, out var spawnId, _logger))
-            {
-                callback(null, UnknownError);
-                return;
-            }
-
-            var controller = new SpawnRequestController(this, spawnId, connection, options);
-            _localSpawnRequests[spawnId] = controller;
-            callback(controller, null);
-        });
+                var controller = new SpawnRequestController(this, spawnId, connection, options);
+                _localSpawnRequests[spawnId] = controller;
+                callback(controller, null);
+            },
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     /// <summary>Aborts the request; a failure is logged.</summary>
@@ -99,20 +91,12 @@ public class OrvSpawnersClient : OrvBaseClient
             return;
         }
 
-        connection.SendMessage(OrvOpCodes.GetSpawnFinalizationData, spawnId, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
-            {
-                callback(null, ErrorOf(answer));
-                return;
-            }
-
-            var data = new Dictionary<string, string>();
-            if (AnswerReader.TryRun(answer, () => data.FromBytes(answer.AsBytes()), _logger))
-                callback(data, null);
-            else
-                callback(null, UnknownError);
-        });
+        connection.SendMessage(OrvOpCodes.GetSpawnFinalizationData, spawnId, AnswerReader.Read(
+            answer => new Dictionary<string, string>().FromBytes(answer.AsBytes()),
+            data => callback(data, null),
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     /// <summary>The controller of a request this client made, or null.</summary>
@@ -138,5 +122,4 @@ public class OrvSpawnersClient : OrvBaseClient
                 _localSpawnRequests.Remove(controller.SpawnId);
         });
 
-    private static string ErrorOf(IIncommingMessage? answer) => answer?.AsString(UnknownError) ?? UnknownError;
 }

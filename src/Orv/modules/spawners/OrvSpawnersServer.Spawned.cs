@@ -1,5 +1,5 @@
-using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Modules.Spawners;
 
@@ -21,20 +21,12 @@ public partial class OrvSpawnersServer
         }
 
         var packet = new RegisterSpawnedProcessPacket { SpawnId = spawnId, SpawnCode = spawnCode };
-        connection.SendMessage(OrvOpCodes.RegisterSpawnedProcess, packet, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
-            {
-                callback(null, ErrorOf(answer));
-                return;
-            }
-
-            var properties = new Dictionary<string, string>();
-            if (AnswerReader.TryRun(answer, () => properties.FromBytes(answer.AsBytes()), _logger))
-                callback(new SpawnTaskController(spawnId, properties, connection), null);
-            else
-                callback(null, UnknownError);
-        });
+        connection.SendMessage(OrvOpCodes.RegisterSpawnedProcess, packet, AnswerReader.Read(
+            answer => new Dictionary<string, string>().FromBytes(answer.AsBytes()),
+            properties => callback(new SpawnTaskController(spawnId, properties, connection), null),
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     public void FinalizeSpawnedProcess(int spawnId, CompleteSpawnedProcessCallback callback) =>
@@ -58,6 +50,6 @@ public partial class OrvSpawnersServer
 
         var packet = new SpawnFinalizationPacket { SpawnId = spawnId, FinalizationData = finalizationData };
         connection.SendMessage(OrvOpCodes.CompleteSpawnProcess, packet,
-            (status, answer) => callback(status == ResponseStatus.Success, status == ResponseStatus.Success ? null : ErrorOf(answer)));
+            Orv.Create.SuccessCallback((ok, error) => callback(ok, error), UnknownError));
     }
 }

@@ -1,6 +1,5 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
-using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
@@ -60,25 +59,18 @@ public partial class OrvSpawnersServer : OrvBaseClient
             return;
         }
 
-        connection.SendMessage(OrvOpCodes.RegisterSpawner, options, (status, answer) =>
-        {
-            if (status != ResponseStatus.Success || answer == null)
+        connection.SendMessage(OrvOpCodes.RegisterSpawner, options, AnswerReader.Read(
+            answer => answer.AsInt(),
+            spawnerId =>
             {
-                callback(null, ErrorOf(answer));
-                return;
-            }
-
-            if (!AnswerReader.TryReadInt(answer, out var spawnerId, _logger))
-            {
-                callback(null, UnknownError);
-                return;
-            }
-
-            var controller = new SpawnerController(this, spawnerId, connection, options);
-            _locallyCreatedSpawners[spawnerId] = controller;
-            callback(controller, null);
-            SafeEvents.Raise(SpawnerRegistered, controller, "A spawner-registered handler");
-        });
+                var controller = new SpawnerController(this, spawnerId, connection, options);
+                _locallyCreatedSpawners[spawnerId] = controller;
+                callback(controller, null);
+                SafeEvents.Raise(SpawnerRegistered, controller, "A spawner-registered handler");
+            },
+            error => callback(null, error),
+            UnknownError,
+            _logger));
     }
 
     public void NotifyProcessStarted(int spawnId, int processId, string cmdArgs) =>
@@ -131,5 +123,4 @@ public partial class OrvSpawnersServer : OrvBaseClient
 
     internal static SpawnerController? FindLocalSpawner(int spawnerId) => _locallyCreatedSpawners.GetValueOrDefault(spawnerId);
 
-    private static string ErrorOf(IIncommingMessage? answer) => answer?.AsString(UnknownError) ?? UnknownError;
 }

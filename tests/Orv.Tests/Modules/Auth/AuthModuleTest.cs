@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Net;
@@ -27,10 +26,10 @@ public abstract class AuthModuleTest : HostTest
         Orv.Security.RsaKeySize = TestRsaKeySize;
         Orv.Server.DbAccessors.Clear();
         Host = MakeHost<ServerBehaviour>();
-        Storage = Child<QuillFactory>("Storage");
+        Storage = Child<QuillFactory>(Host, "Storage");
         Storage.DatabaseFolder = Folder.Path;
-        Module = Child<AuthModule>("Auth");
-        Mailer = Child<RecordingMailer>("Mailer");
+        Module = Child<AuthModule>(Host, "Auth");
+        Mailer = Child<RecordingMailer>(Host, "Mailer");
     }
 
     protected TempFolder Folder { get; } = new();
@@ -55,14 +54,6 @@ public abstract class AuthModuleTest : HostTest
     }
 
     protected void Start() => Host.StartServer(Port);
-
-    protected T Child<T>(string name)
-        where T : Behaviour, new()
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(Host.Transform);
-        return child.AddComponent<T>();
-    }
 
     protected static IAccountData StoreAccount(string username, string email, string password = AlicePassword)
     {
@@ -93,14 +84,6 @@ public abstract class AuthModuleTest : HostTest
     protected IPeer ServerPeerOf(string username) =>
         ServerPeerOf(peer => peer.GetExtension<IUserExtension>()?.Username == username);
 
-    protected static T Await<T>(Func<T?> outcome)
-        where T : class
-    {
-        for (var i = 0; i < 20 && outcome() == null; i++)
-            Frames(1);
-        return outcome() ?? throw new InvalidOperationException("no answer arrived");
-    }
-
     protected static (AccountInfoPacket? Account, string? Error) LogIn(OrvAuthClient client, Dictionary<string, string> data)
     {
         Tuple<AccountInfoPacket?, string?>? outcome = null;
@@ -123,14 +106,6 @@ public abstract class AuthModuleTest : HostTest
         return account;
     }
 
-    protected static (bool Ok, string? Error) Succeeds(Action<SuccessCallback> operation)
-    {
-        Tuple<bool, string?>? outcome = null;
-        operation((ok, error) => outcome = Tuple.Create(ok, error));
-        var result = Await(() => outcome);
-        return (result.Item1, result.Item2);
-    }
-
     /// <summary>Sends <paramref name="data"/> encrypted with the connection's key, past the client's own checks.</summary>
     protected static (ResponseStatus Status, string Text) SendEncrypted(IClientSocket socket, short opCode, Dictionary<string, string> data)
     {
@@ -138,14 +113,6 @@ public abstract class AuthModuleTest : HostTest
         Orv.Security.GetAesKey(k => key = k, socket);
         Await(() => key);
         return Send(socket, opCode, Orv.Security.EncryptAES(data.ToBytes(), key!));
-    }
-
-    protected static (ResponseStatus Status, string Text) Send(IClientSocket socket, short opCode, byte[] data)
-    {
-        Tuple<ResponseStatus, string>? outcome = null;
-        socket.SendMessage(opCode, data, (status, response) => outcome = Tuple.Create(status, response?.AsString("") ?? ""));
-        var result = Await(() => outcome);
-        return (result.Item1, result.Item2);
     }
 
     /// <summary>The code in a sent mail, which puts it in bold.</summary>

@@ -33,7 +33,7 @@ public sealed class QuillFactoryTests : AuthModuleTest
             .Build();
         try
         {
-            var late = Child<QuillFactory>("Late storage");
+            var late = Child<QuillFactory>(Host, "Late storage");
 
             Assert.Same(Host, late.Server);
             Assert.NotNull(Orv.Server.DbAccessors.GetAccessor<IAuthDatabase>());

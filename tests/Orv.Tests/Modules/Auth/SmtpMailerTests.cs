@@ -13,7 +13,7 @@ public sealed class SmtpMailerTests : AuthModuleTest
 
     private SmtpMailer UseSmtp(int port)
     {
-        var smtp = Child<SmtpMailer>("Smtp");
+        var smtp = Child<SmtpMailer>(Host, "Smtp");
         smtp.SmtpHost = "127.0.0.1";
         smtp.SmtpPort = port;
         smtp.UseTls = false;
@@ -84,7 +84,7 @@ public sealed class SmtpMailerTests : AuthModuleTest
     [Fact]
     public void AnUnconfiguredMailerDoesNotHandTheMailOver()
     {
-        var smtp = Child<SmtpMailer>("Smtp");
+        var smtp = Child<SmtpMailer>(Host, "Smtp");
         Module.Mailer = smtp;
         Start();
         StoreAccount("Alice", "alice@example.com");

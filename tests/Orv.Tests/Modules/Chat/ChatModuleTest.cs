@@ -1,7 +1,5 @@
-using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Chat;
-using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Tests.Server.Host;
 
@@ -17,8 +15,8 @@ public abstract class ChatModuleTest : HostTest
     {
         Orv.Server.DbAccessors.Clear();
         Host = MakeHost<ServerBehaviour>();
-        Auth = Child<AuthModule>("Auth");
-        Module = Child<ChatModule>("Chat");
+        Auth = Child<AuthModule>(Host, "Auth");
+        Module = Child<ChatModule>(Host, "Chat");
         Host.StartServer(Port);
     }
 
@@ -27,14 +25,6 @@ public abstract class ChatModuleTest : HostTest
     protected AuthModule Auth { get; }
 
     protected ChatModule Module { get; }
-
-    protected T Child<T>(string name)
-        where T : Behaviour, new()
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(Host.Transform);
-        return child.AddComponent<T>();
-    }
 
     /// <summary>A connection that has picked <paramref name="name"/> as its chat name.</summary>
     protected static ChatUser NewUser(string name)
@@ -67,21 +57,6 @@ public abstract class ChatModuleTest : HostTest
         return user;
     }
 
-    protected static T Await<T>(Func<T?> outcome)
-        where T : class
-    {
-        for (var i = 0; i < 20 && outcome() == null; i++)
-            Frames(1);
-        return outcome() ?? throw new InvalidOperationException("no answer arrived");
-    }
-
-    protected static (bool Ok, string? Error) Succeeds(Action<SuccessCallback> operation)
-    {
-        Tuple<bool, string?>? outcome = null;
-        operation((ok, error) => outcome = Tuple.Create(ok, error));
-        return Await(() => outcome).ToValueTuple();
-    }
-
     protected static (List<string> Names, string? Error) Names(Action<Action<List<string>, string?>> operation)
     {
         Tuple<List<string>, string?>? outcome = null;
@@ -101,14 +76,6 @@ public abstract class ChatModuleTest : HostTest
         var (names, error) = Names(done => user.Chat.GetUsersInChannel(channel, (n, e) => done(n, e)));
         Assert.Null(error);
         return names;
-    }
-
-    /// <summary>A raw request past the client's own checks, with the answer's status and text.</summary>
-    protected static (ResponseStatus Status, string Text) Send(IClientSocket socket, short opCode, byte[] data)
-    {
-        Tuple<ResponseStatus, string>? outcome = null;
-        socket.SendMessage(opCode, data, (status, response) => outcome = Tuple.Create(status, response?.AsString("") ?? ""));
-        return Await(() => outcome).ToValueTuple();
     }
 
     protected ChatUserExtension ChatUserOf(string name) => Module.ChatUsers[name.ToLowerInvariant()];

@@ -28,7 +28,7 @@ internal sealed class FakeSpawner
             message.Respond(ResponseStatus.Success);
         });
         Socket.SendMessage(OrvOpCodes.RegisterSpawner, new SpawnerOptions { MachineIp = "10.0.0.1" }, (_, _) => { });
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
     }
 
     public InMemoryClientSocket Socket { get; }
@@ -41,7 +41,7 @@ internal sealed class FakeSpawner
     public SpawnRequestPacket NextRequest()
     {
         var seen = Requests.Count;
-        LobbiesNetwork.Seconds(0.3f);
+        _net.Seconds(0.3f);
         Assert.True(Requests.Count > seen, "the master sent no spawn request");
         return Requests[^1];
     }
@@ -49,13 +49,13 @@ internal sealed class FakeSpawner
     public void ReportStarted(SpawnRequestPacket request)
     {
         Socket.SendMessage(OrvOpCodes.ProcessStarted, new SpawnedProcessStartedPacket { SpawnId = request.SpawnId, ProcessId = 1 });
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
     }
 
     public void ReportKilled(SpawnRequestPacket request)
     {
         Socket.SendMessage(OrvOpCodes.ProcessKilled, request.SpawnId);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
     }
 
     /// <summary>Plays the started game server: registers against the task and a room, then finalizes with <paramref name="data"/>.</summary>
@@ -64,21 +64,18 @@ internal sealed class FakeSpawner
         var socket = _net.Connect();
         socket.SendMessage(OrvOpCodes.RegisterSpawnedProcess,
             new RegisterSpawnedProcessPacket { SpawnId = request.SpawnId, SpawnCode = request.SpawnCode }, (_, _) => { });
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         var rooms = new OrvRoomsServer(socket);
         RoomController? room = null;
         rooms.RegisterRoom(new RoomOptions { RoomIp = "10.0.0.1", RoomPort = 1500 }, (controller, _) => room = controller);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         Assert.NotNull(room);
 
         var finalization = data?.Invoke(room.RoomId) ?? new() { [OrvDictKeys.RoomId] = room.RoomId.ToString() };
         socket.SendMessage(OrvOpCodes.CompleteSpawnProcess,
             new SpawnFinalizationPacket { SpawnId = request.SpawnId, FinalizationData = finalization }, (_, _) => { });
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         return new GameServer(socket, room);
     }
 }
-
-/// <summary>The started game server's master connection and its room.</summary>
-internal sealed record GameServer(InMemoryClientSocket Socket, RoomController Room);

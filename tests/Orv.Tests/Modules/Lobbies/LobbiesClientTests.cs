@@ -46,7 +46,7 @@ public sealed class LobbiesClientTests : FrameworkTest
         (JoinedLobby?, string?)? outcome = null;
 
         client.JoinLobby(0, (lobby, error) => outcome = (lobby, error));
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal((null, "Unknown Error"), outcome);
     }
@@ -70,7 +70,7 @@ public sealed class LobbiesClientTests : FrameworkTest
         (JoinedLobby? Lobby, string? Error)? outcome = null;
 
         _ann.Client.CreateAndJoin(factory, new(), (lobby, e) => outcome = (lobby, e));
-        LobbiesNetwork.Frames(4);
+        _net.Frames(4);
 
         Assert.Equal(error, outcome?.Error);
         Assert.Equal(error == null ? "Ann" : null, outcome?.Lobby?.Data.CurrentUserUsername);
@@ -85,7 +85,7 @@ public sealed class LobbiesClientTests : FrameworkTest
         _ann.Client.LobbyJoined += joinedEvents.Add;
         var first = _net.Join(_ann, id);
         first.Leave();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         var second = _net.Join(_ann, id);
 
@@ -105,11 +105,11 @@ public sealed class LobbiesClientTests : FrameworkTest
         var masterEnd = _net.MasterEnd(_ann.Socket);
 
         masterEnd.SendMessage(MessageHelper.Create(OrvOpCodes.LeftLobby, id + 1), DeliveryMethod.Reliable);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         Assert.False(lobby.HasLeft);
 
         masterEnd.SendMessage(MessageHelper.Create(OrvOpCodes.LeftLobby, id), DeliveryMethod.Reliable);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         Assert.True(lobby.HasLeft);
         Assert.Equal(["initialize " + id, "lobby left"], listener.Calls);
     }
@@ -136,7 +136,7 @@ public sealed class LobbiesClientTests : FrameworkTest
         };
 
         _net.MasterEnd(_ann.Socket).SendMessage(message, DeliveryMethod.Reliable);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal(before, Hex.Of(lobby.Data.ToBytes()));
         Assert.Equal(["initialize " + id], listener.Calls);
@@ -152,10 +152,10 @@ public sealed class LobbiesClientTests : FrameworkTest
         var bob = _net.Player("Bob");
         var bobLobby = _net.Join(bob, id);
         bobLobby.SetMyProperty("hat", "red");
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         bobLobby.Leave();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal(["initialize " + id, "joined Bob", "property Bob hat=red", "left Bob"], listener.Calls);
         Assert.Equal("red", lobby.Members["Bob"].Properties["hat"]);
@@ -168,7 +168,7 @@ public sealed class LobbiesClientTests : FrameworkTest
         var calledBack = false;
 
         client.LeaveLobby(0, () => calledBack = true);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.True(calledBack);
         Assert.Contains(Log.Errors, line => line.Text == "Something went wrong when trying to leave a lobby");

@@ -1,53 +1,35 @@
-using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
-using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
+using HexKnockout.Framework.Tests.TestSupport;
 
 namespace HexKnockout.Framework.Tests.Modules.Lobbies;
 
 /// <summary>
 /// A master with the rooms, matchmaker, spawners and lobbies modules on an in-memory port, and
-/// players connected to it, all in this process and driven by stepping frames.
+/// players connected to it.
 /// </summary>
-internal sealed class LobbiesNetwork : IDisposable
+internal sealed class LobbiesNetwork : MasterNetwork
 {
     public const int Port = 5200;
-    public const float Frame = 0.05f;
-
-    private readonly Dictionary<IClientSocket, IPeer> _masterEnds = new();
-    private readonly Func<IServerSocket> _serverSockets = Orv.Advanced.ServerSocketFactory;
-    private IPeer? _lastConnected;
 
     public LobbiesNetwork(bool demoFactories = true)
+        : base(Port, frame: 0.05f, answerFrames: 2)
     {
-        InMemoryNetwork.Reset();
-        Orv.Advanced.ServerSocketFactory = () => new InMemoryServerSocket();
-        var master = new GameObject("Master");
-        Host = master.AddComponent<ServerBehaviour>();
-        Host.LookForModules = false;
-        Lobbies = master.AddComponent<LobbiesModule>();
+        Lobbies = Master.AddComponent<LobbiesModule>();
         if (demoFactories)
             Lobbies.RegisterDemoFactories = true;
-        Rooms = master.AddComponent<RoomsModule>();
-        Matchmaker = master.AddComponent<MatchmakerModule>();
-        Spawners = master.AddComponent<SpawnersModule>();
+        Rooms = Master.AddComponent<RoomsModule>();
+        Matchmaker = Master.AddComponent<MatchmakerModule>();
+        Spawners = Master.AddComponent<SpawnersModule>();
 
         // Registered before the modules it depends on, so the dependency passes decide the order.
-        Host.AddModule(Lobbies);
-        Host.AddModule(Rooms);
-        Host.AddModule(Matchmaker);
-        Host.AddModule(Spawners);
-        Host.PeerConnected += peer => _lastConnected = peer;
-        Host.StartServer(Port);
-        Assert.True(Host.InitializeModules());
+        Start(Lobbies, Rooms, Matchmaker, Spawners);
     }
-
-    public ServerBehaviour Host { get; }
 
     public LobbiesModule Lobbies { get; }
 
@@ -56,24 +38,6 @@ internal sealed class LobbiesNetwork : IDisposable
     public MatchmakerModule Matchmaker { get; }
 
     public SpawnersModule Spawners { get; }
-
-    public static void Frames(int count) => EngineLoop.Step(Frame, count);
-
-    /// <summary>Steps frames of game and real time until <paramref name="seconds"/> have passed.</summary>
-    public static void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Frame));
-
-    public InMemoryClientSocket Connect()
-    {
-        var socket = new InMemoryClientSocket();
-        socket.Connect("127.0.0.1", Port);
-        Frames(2);
-        Assert.True(socket.IsConnected);
-        _masterEnds[socket] = _lastConnected!;
-        return socket;
-    }
-
-    /// <summary>The master's end of <paramref name="socket"/>'s connection.</summary>
-    public IPeer MasterEnd(IClientSocket socket) => _masterEnds[socket];
 
     /// <summary>A connected player logged in on the master as <paramref name="username"/>.</summary>
     public Player Player(string username)
@@ -91,7 +55,7 @@ internal sealed class LobbiesNetwork : IDisposable
     {
         (int? Id, string? Error)? outcome = null;
         creator.Client.CreateLobby(factory, properties ?? new(), (id, error) => outcome = (id, error));
-        Frames(2);
+        Frames(AnswerFrames);
         Assert.True(outcome?.Id != null, outcome?.Error ?? "no answer");
         return outcome!.Value.Id!.Value;
     }
@@ -107,31 +71,16 @@ internal sealed class LobbiesNetwork : IDisposable
     {
         (JoinedLobby?, string?)? outcome = null;
         player.Client.JoinLobby(lobbyId, (lobby, error) => outcome = (lobby, error));
-        Frames(2);
+        Frames(AnswerFrames);
         return outcome ?? (null, "no answer");
     }
 
     /// <summary>Runs a request that reports success and returns its outcome.</summary>
-    public static (bool Ok, string? Error) Succeeds(Action<SuccessCallback> operation)
+    public (bool Ok, string? Error) Succeeds(Action<SuccessCallback> operation)
     {
         (bool, string?)? outcome = null;
         operation((ok, error) => outcome = (ok, error));
-        Frames(2);
+        Frames(AnswerFrames);
         return outcome ?? (false, "no answer");
-    }
-
-    /// <summary>Sends a raw request and returns the answer's status and text.</summary>
-    public static (ResponseStatus Status, string Text) Request(IClientSocket socket, short opCode, byte[] body)
-    {
-        (ResponseStatus, string)? outcome = null;
-        socket.SendMessage(opCode, body, (s, m) => outcome = (s, m?.AsString() ?? string.Empty));
-        Frames(2);
-        return outcome ?? throw new InvalidOperationException("No answer to opcode " + opCode);
-    }
-
-    public void Dispose()
-    {
-        Orv.Advanced.ServerSocketFactory = _serverSockets;
-        InMemoryNetwork.Reset();
     }
 }

@@ -38,9 +38,9 @@ public sealed class LobbyGameTests : FrameworkTest
         annLobby.SetListener(listener);
         var bobLobby = _net.Join(_bob, id);
         bobLobby.SetReadyStatus(true);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
-        Assert.Equal((true, (string?)null), LobbiesNetwork.Succeeds(annLobby.StartGame));
+        Assert.Equal((true, (string?)null), _net.Succeeds(annLobby.StartGame));
         var lobby = _net.Lobby(id);
         Assert.Equal(LobbyState.StartingGameServer, lobby.State);
         var request = _spawner.NextRequest();
@@ -62,11 +62,11 @@ public sealed class LobbyGameTests : FrameworkTest
         var annClient = new OrvLobbiesClient(_ann.Socket, rooms);
         rooms.AccessReceived += access => events.Add("event " + access.RoomId);
         annClient.GetLobbyRoomAccess(new(), (access, error) => events.Add("callback " + (access?.RoomId.ToString() ?? error)));
-        LobbiesNetwork.Frames(4);
+        _net.Frames(4);
         Assert.Equal(["event " + game.Room.RoomId, "callback " + game.Room.RoomId], events);
 
         game.Socket.Disconnect();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         Assert.Equal(LobbyState.Preparations, lobby.State);
         Assert.Equal(("", -1), (lobby.GameIp, lobby.GamePort));
         Assert.Null(lobby.Room);
@@ -81,13 +81,13 @@ public sealed class LobbyGameTests : FrameworkTest
     {
         var id = _net.Create(_ann, DemoLobbyFactories.DeathmatchId);
         var annLobby = _net.Join(_ann, id);
-        LobbiesNetwork.Succeeds(annLobby.StartGame);
+        _net.Succeeds(annLobby.StartGame);
         var first = _spawner.NextRequest();
         var game = _spawner.Launch(first);
         game.Socket.Disconnect();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
-        Assert.Equal((true, (string?)null), LobbiesNetwork.Succeeds(annLobby.StartGame));
+        Assert.Equal((true, (string?)null), _net.Succeeds(annLobby.StartGame));
         _spawner.ReportKilled(first);
 
         Assert.Equal(LobbyState.StartingGameServer, _net.Lobby(id).State);
@@ -105,8 +105,8 @@ public sealed class LobbyGameTests : FrameworkTest
         var listener = new RecordingListener();
         annLobby.SetListener(listener);
         _net.Join(_bob, id).SetReadyStatus(true);
-        LobbiesNetwork.Frames(2);
-        LobbiesNetwork.Succeeds(annLobby.StartGame);
+        _net.Frames(2);
+        _net.Succeeds(annLobby.StartGame);
         var request = _spawner.NextRequest();
         lobby.SetReadyState(lobby.GetMember("Bob")!, true);
 
@@ -123,13 +123,13 @@ public sealed class LobbyGameTests : FrameworkTest
     public void WithoutASpawnerTheMembersAreToldServersAreBusy()
     {
         _spawner.Socket.Disconnect();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         var id = _net.Create(_ann, DemoLobbyFactories.DeathmatchId);
         var annLobby = _net.Join(_ann, id);
         var listener = new RecordingListener();
         annLobby.SetListener(listener);
 
-        Assert.Equal((false, "Failed starting the game"), LobbiesNetwork.Succeeds(annLobby.StartGame));
+        Assert.Equal((false, "Failed starting the game"), _net.Succeeds(annLobby.StartGame));
         Assert.Equal("Servers are busy", Assert.Single(listener.Chat).Message);
         Assert.Equal(LobbyState.Preparations, _net.Lobby(id).State);
     }
@@ -141,7 +141,7 @@ public sealed class LobbyGameTests : FrameworkTest
         var annLobby = _net.Join(_ann, id);
         var listener = new RecordingListener();
         annLobby.SetListener(listener);
-        LobbiesNetwork.Succeeds(annLobby.StartGame);
+        _net.Succeeds(annLobby.StartGame);
 
         _spawner.Launch(_spawner.NextRequest(), _ => new() { ["other"] = "1" });
 
@@ -159,17 +159,17 @@ public sealed class LobbyGameTests : FrameworkTest
         var annLobby = _net.Join(_ann, id);
         var bobLobby = _net.Join(_bob, id);
         bobLobby.SetReadyStatus(true);
-        LobbiesNetwork.Frames(2);
-        LobbiesNetwork.Succeeds(annLobby.StartGame);
+        _net.Frames(2);
+        _net.Succeeds(annLobby.StartGame);
         var request = _spawner.NextRequest();
         var destroyed = new List<int>();
         _net.Lobby(id).Destroyed += lobby => destroyed.Add(lobby.Id);
 
         bobLobby.Leave();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         Assert.Equal(1, LobbyEntry(id).OnlinePlayers);
         annLobby.Leave();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal([id], destroyed);
         Assert.Empty(_net.Lobbies.Lobbies);
@@ -188,19 +188,19 @@ public sealed class LobbyGameTests : FrameworkTest
         Assert.Equal((false, "You're not in a lobby"), outcome);
     }
 
-    private static (bool Ok, string? Error) AccessOutcome(JoinedLobby lobby)
+    private (bool Ok, string? Error) AccessOutcome(JoinedLobby lobby)
     {
         (bool, string?)? outcome = null;
         lobby.GetLobbyRoomAccess((access, error) => outcome = (access != null, error));
-        LobbiesNetwork.Frames(4);
+        _net.Frames(4);
         return outcome ?? (false, "no answer");
     }
 
-    private static (bool Ok, string? Error) AccessOutcome(OrvLobbiesClient client)
+    private (bool Ok, string? Error) AccessOutcome(OrvLobbiesClient client)
     {
         (bool, string?)? outcome = null;
         client.GetLobbyRoomAccess(new(), (access, error) => outcome = (access != null, error));
-        LobbiesNetwork.Frames(4);
+        _net.Frames(4);
         return outcome ?? (false, "no answer");
     }
 

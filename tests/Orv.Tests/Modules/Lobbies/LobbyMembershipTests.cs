@@ -71,7 +71,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
         }
 
         var lobbiesBefore = _net.Lobbies.Lobbies.Count;
-        Assert.Equal((status, text), LobbiesNetwork.Request(_ann.Socket, OrvOpCodes.CreateLobby, properties.ToBytes()));
+        Assert.Equal((status, text), _net.Request(_ann.Socket, OrvOpCodes.CreateLobby, properties.ToBytes()));
         Assert.Equal(lobbiesBefore, _net.Lobbies.Lobbies.Count);
     }
 
@@ -166,7 +166,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
         bobLobby.SetListener(listener);
 
         _ann.Socket.Disconnect();
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         var lobby = _net.Lobby(id);
         Assert.Null(lobby.GetMember("Ann"));
@@ -178,7 +178,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
     [Fact]
     public void LeavingAnUnknownLobbyStillSucceeds()
     {
-        Assert.Equal((ResponseStatus.Success, ""), LobbiesNetwork.Request(_ann.Socket, OrvOpCodes.LeaveLobby, MessageHelper.Create(0, 42).Data));
+        Assert.Equal((ResponseStatus.Success, ""), _net.Request(_ann.Socket, OrvOpCodes.LeaveLobby, MessageHelper.Create(0, 42).Data));
     }
 
     [Fact]
@@ -191,9 +191,9 @@ public sealed class LobbyMembershipTests : FrameworkTest
         var bobLobby = _net.Join(_bob, id);
         _net.Join(_net.Player("Cy"), id);
 
-        Assert.Equal((true, (string?)null), LobbiesNetwork.Succeeds(callback => bobLobby.JoinTeam("Team Blue", callback)));
-        Assert.Equal((false, "Failed to join a team: Team Blue"), LobbiesNetwork.Succeeds(callback => annLobby.JoinTeam("Team Blue", callback)));
-        Assert.Equal((false, "Failed to join a team: Pirates"), LobbiesNetwork.Succeeds(callback => annLobby.JoinTeam("Pirates", callback)));
+        Assert.Equal((true, (string?)null), _net.Succeeds(callback => bobLobby.JoinTeam("Team Blue", callback)));
+        Assert.Equal((false, "Failed to join a team: Team Blue"), _net.Succeeds(callback => annLobby.JoinTeam("Team Blue", callback)));
+        Assert.Equal((false, "Failed to join a team: Pirates"), _net.Succeeds(callback => annLobby.JoinTeam("Pirates", callback)));
 
         var lobby = _net.Lobby(id);
         Assert.Equal(("Team Blue", 0), (lobby.GetMember("Bob")!.Team!.Name, lobby.Teams["Team Red"].PlayerCount));
@@ -210,7 +210,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
         _net.Lobby(id).Config.EnableTeamSwitching = false;
         var annLobby = _net.Join(_ann, id);
 
-        Assert.Equal((false, "Failed to join a team: N00bs"), LobbiesNetwork.Succeeds(callback => annLobby.JoinTeam("N00bs", callback)));
+        Assert.Equal((false, "Failed to join a team: N00bs"), _net.Succeeds(callback => annLobby.JoinTeam("N00bs", callback)));
     }
 
     [Theory]
@@ -228,7 +228,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
             _ => [],
         };
 
-        Assert.Equal((ResponseStatus.Failed, text), LobbiesNetwork.Request(_ann.Socket, opCode, body));
+        Assert.Equal((ResponseStatus.Failed, text), _net.Request(_ann.Socket, opCode, body));
     }
 
     [Fact]
@@ -240,14 +240,14 @@ public sealed class LobbyMembershipTests : FrameworkTest
         var listener = new RecordingListener();
         bobLobby.SetListener(listener);
 
-        Assert.Equal((true, (string?)null), LobbiesNetwork.Succeeds(callback => annLobby.SetLobbyProperty("speed", "3x", callback)));
-        Assert.Equal((false, "Failed to set the property: speed"), LobbiesNetwork.Succeeds(callback => bobLobby.SetLobbyProperty("speed", "1x", callback)));
+        Assert.Equal((true, (string?)null), _net.Succeeds(callback => annLobby.SetLobbyProperty("speed", "3x", callback)));
+        Assert.Equal((false, "Failed to set the property: speed"), _net.Succeeds(callback => bobLobby.SetLobbyProperty("speed", "1x", callback)));
 
         _net.Lobby(id).Config.EnableGameMasters = false;
         var stranger = _net.Player("Cy").Client;
         Assert.Equal((false, "Failed to set the property: speed"),
-            LobbiesNetwork.Succeeds(callback => stranger.SetLobbyProperties(id, new() { ["speed"] = "1x" }, callback)));
-        Assert.Equal((true, (string?)null), LobbiesNetwork.Succeeds(callback => bobLobby.SetLobbyProperty("speed", "1x", callback)));
+            _net.Succeeds(callback => stranger.SetLobbyProperties(id, new() { ["speed"] = "1x" }, callback)));
+        Assert.Equal((true, (string?)null), _net.Succeeds(callback => bobLobby.SetLobbyProperty("speed", "1x", callback)));
 
         Assert.Equal(["initialize " + id, "lobby property speed=3x", "lobby property speed=1x"], listener.Calls);
         Assert.Equal("1x", bobLobby.Properties["speed"]);
@@ -263,7 +263,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
         var listener = new RecordingListener();
         annLobby.SetListener(listener);
 
-        var outcome = LobbiesNetwork.Succeeds(callback =>
+        var outcome = _net.Succeeds(callback =>
             annLobby.SetMyProperties(new() { ["hat"] = "red", ["locked"] = "x", ["shoes"] = "blue" }, callback));
 
         Assert.Equal((false, "Failed to set property: locked"), outcome);
@@ -286,7 +286,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
         annLobby.SendChatMessage("<b>{0}</b> %s");
         annLobby.SendChatMessage(new string('x', 501));
         bobLobby.SendChatMessage(new string('y', 500));
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal([("Ann", "<b>{0}</b> %s", false), ("Bob", new string('y', 500), false)],
             bobHears.Chat.Select(c => (c.Sender, c.Message, c.IsError)));
@@ -302,7 +302,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
 
         var games = new List<GameInfoPacket>();
         new OrvMatchmakerClient(_ann.Socket).FindGames(list => games = list);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         var game = Assert.Single(games);
         Assert.Equal((GameInfoType.Lobby, id, "Party", 8, 1, false, ":-1"),
@@ -324,7 +324,7 @@ public sealed class LobbyMembershipTests : FrameworkTest
         server.GetMemberData(42, peerId, (member, error) => outcomes.Add(member?.Username + "|" + error));
         server.GetLobbyInfo(id, (info, error) => outcomes.Add(info?.Players.Count + "|" + info?.CurrentUserUsername + "|" + error));
         server.GetLobbyInfo(42, (info, error) => outcomes.Add(info?.LobbyName + "|" + error));
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal(["Ann|Team Blue|", "|Player is not in the lobby", "|Lobby not found", "1||", "|Lobby not found"], outcomes);
     }

@@ -50,23 +50,23 @@ public sealed class LobbyStartTests : FrameworkTest
                 lobby.State = LobbyState.GameInProgress;
                 break;
             case "empty team":
-                LobbiesNetwork.Succeeds(callback => bobLobby!.JoinTeam("N00bs", callback));
+                _net.Succeeds(callback => bobLobby!.JoinTeam("N00bs", callback));
                 break;
         }
 
         if (setup is not ("someone not ready" or "alone"))
             bobLobby!.SetReadyStatus(true);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         var requesterHears = new RecordingListener();
         requester.SetListener(requesterHears);
         var otherHears = new RecordingListener();
         (ReferenceEquals(requester, annLobby) ? bobLobby : annLobby)?.SetListener(otherHears);
 
-        Assert.Equal((false, "Failed starting the game"), LobbiesNetwork.Succeeds(requester.StartGame));
+        Assert.Equal((false, "Failed starting the game"), _net.Succeeds(requester.StartGame));
         var told = Assert.Single(requesterHears.Chat);
         Assert.Equal(("System", notice, true), (told.Sender, told.Message, told.IsError));
         Assert.Empty(otherHears.Chat);
-        LobbiesNetwork.Seconds(0.3f);
+        _net.Seconds(0.3f);
         Assert.Empty(_spawner.Requests);
     }
 
@@ -79,10 +79,10 @@ public sealed class LobbyStartTests : FrameworkTest
         annLobby.SetListener(listener);
         var bobLobby = _net.Join(_bob, id);
 
-        Assert.Equal((true, (string?)null), LobbiesNetwork.Succeeds(callback => bobLobby.SetReadyStatus(true, callback)));
+        Assert.Equal((true, (string?)null), _net.Succeeds(callback => bobLobby.SetReadyStatus(true, callback)));
         Assert.True(annLobby.Members["Bob"].IsReady);
         _net.Lobby(id).State = LobbyState.GameOver;
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.False(annLobby.Members["Bob"].IsReady);
         Assert.Equal(["initialize " + id, "joined Bob", "ready Bob True", "status Game is over", "ready Ann False", "ready Bob False"], listener.Calls);
@@ -99,10 +99,10 @@ public sealed class LobbyStartTests : FrameworkTest
         var bobLobby = _net.Join(_bob, id);
 
         annLobby.SetReadyStatus(true);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         Assert.Equal(LobbyState.Preparations, lobby.State);
         bobLobby.SetReadyStatus(true);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal(LobbyState.StartingGameServer, lobby.State);
         _spawner.NextRequest();
@@ -116,11 +116,11 @@ public sealed class LobbyStartTests : FrameworkTest
         lobby.Config.StartGameWhenAllReady = true;
         var annLobby = _net.Join(_ann, id);
         annLobby.SetReadyStatus(true);
-        LobbiesNetwork.Frames(2);
+        _net.Frames(2);
         _spawner.Launch(_spawner.NextRequest());
 
         annLobby.SetReadyStatus(true);
-        LobbiesNetwork.Seconds(0.3f);
+        _net.Seconds(0.3f);
 
         Assert.Equal(LobbyState.GameInProgress, lobby.State);
         Assert.Single(_spawner.Requests);
@@ -134,20 +134,20 @@ public sealed class LobbyStartTests : FrameworkTest
         var annLobby = _net.Join(_ann, id);
         var listener = new RecordingListener();
         annLobby.SetListener(listener);
-        LobbiesNetwork.Seconds(1);
+        _net.Seconds(1);
         Assert.Equal("Waiting for players: 1 more", lobby.StatusText);
 
         _net.Join(_bob, id);
-        LobbiesNetwork.Seconds(1);
+        _net.Seconds(1);
         Assert.Equal("Starting game in 9", lobby.StatusText);
-        LobbiesNetwork.Seconds(7.5f);
+        _net.Seconds(7.5f);
         Assert.Equal(LobbyState.Preparations, lobby.State);
-        LobbiesNetwork.Seconds(1.5f);
+        _net.Seconds(1.5f);
 
         Assert.Equal(LobbyState.StartingGameServer, lobby.State);
         var countdown = listener.Calls.Where(call => call.StartsWith("status Starting game in ")).Select(call => call[^1..]);
         Assert.Equal(["9", "8", "7", "6", "5", "4", "3", "2", "1", "0"], countdown);
-        LobbiesNetwork.Seconds(0.3f);
+        _net.Seconds(0.3f);
         Assert.Single(_spawner.Requests);
         Assert.False(lobby.Config.EnableGameMasters || lobby.Config.PlayAgainEnabled);
         Assert.Null(lobby.GameMaster);
@@ -164,7 +164,7 @@ public sealed class LobbyStartTests : FrameworkTest
         foreach (var player in players)
             _net.Join(player, id);
 
-        LobbiesNetwork.Seconds(6.5f);
+        _net.Seconds(6.5f);
 
         var countdown = listener.Calls.Where(call => call.StartsWith("status Starting game in ")).Select(call => call[^1..]);
         Assert.Equal(["5", "4", "3", "2", "1", "0"], countdown);
@@ -179,15 +179,15 @@ public sealed class LobbyStartTests : FrameworkTest
         _net.Join(_ann, id);
         var bobLobby = _net.Join(_bob, id);
         var cyLobby = _net.Join(_net.Player("Cy"), id);
-        LobbiesNetwork.Seconds(3);
+        _net.Seconds(3);
 
-        LobbiesNetwork.Succeeds(callback => bobLobby.JoinTeam("Team Blue", callback));
-        LobbiesNetwork.Succeeds(callback => cyLobby.JoinTeam("Team Blue", callback));
-        LobbiesNetwork.Seconds(1);
+        _net.Succeeds(callback => bobLobby.JoinTeam("Team Blue", callback));
+        _net.Succeeds(callback => cyLobby.JoinTeam("Team Blue", callback));
+        _net.Seconds(1);
         Assert.Equal("Not enough players in team 'Team Red'", lobby.StatusText);
 
         lobby.Destroy();
-        LobbiesNetwork.Seconds(15);
+        _net.Seconds(15);
         Assert.Empty(_spawner.Requests);
         Assert.Empty(_net.Lobbies.Lobbies);
     }

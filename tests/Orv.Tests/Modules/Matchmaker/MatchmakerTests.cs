@@ -4,11 +4,11 @@ using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Tests.Modules.Rooms;
-using HexKnockout.Framework.Tests.Server.Host;
+using HexKnockout.Framework.Tests.TestSupport;
 
 namespace HexKnockout.Framework.Tests.Modules.Matchmaker;
 
-public sealed class MatchmakerTests : HostTest
+public sealed class MatchmakerTests : FrameworkTest
 {
     private readonly RoomsNetwork _net;
 
@@ -89,11 +89,11 @@ public sealed class MatchmakerTests : HostTest
         Assert.Equal("Busy", Assert.Single(Log.Errors).Text);
     }
 
-    private static List<GameInfoPacket> FindGames(IClientSocket socket, Dictionary<string, string> filter)
+    private List<GameInfoPacket> FindGames(IClientSocket socket, Dictionary<string, string> filter)
     {
         List<GameInfoPacket>? games = null;
         new OrvMatchmakerClient(socket).FindGames(filter, list => games = list);
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
         return games ?? throw new InvalidOperationException("No list of games came back");
     }
 

@@ -14,11 +14,11 @@ public sealed class GameServerProfilesTests : ProfilesTest
     {
         var player = LogInAs("Ann");
         var clientProfile = DemoClientProfile();
-        Fill(callback => Orv.Client.Profiles.GetProfileValues(clientProfile, callback, player));
+        Succeeds(callback => Orv.Client.Profiles.GetProfileValues(clientProfile, callback, player));
         var gameServer = ConnectGameServer();
         var profile = GameServerProfile("Ann");
 
-        var outcome = Fill(callback => Orv.Server.Profiles.FillProfileValues(profile, callback, gameServer));
+        var outcome = Succeeds(callback => Orv.Server.Profiles.FillProfileValues(profile, callback, gameServer));
         profile.GetProperty<ObservableInt>(DemoPlayerProfiles.CoinsKey)!.Add(5);
         profile.GetProperty<ObservableString>(DemoPlayerProfiles.WeaponKey)!.Set("Axe");
         Seconds(1.5f);
@@ -43,8 +43,8 @@ public sealed class GameServerProfilesTests : ProfilesTest
         };
         var ann = GameServerProfile("Ann");
         var bob = GameServerProfile("Bob");
-        Fill(callback => Orv.Server.Profiles.FillProfileValues(ann, callback, gameServer));
-        Fill(callback => Orv.Server.Profiles.FillProfileValues(bob, callback, gameServer));
+        Succeeds(callback => Orv.Server.Profiles.FillProfileValues(ann, callback, gameServer));
+        Succeeds(callback => Orv.Server.Profiles.FillProfileValues(bob, callback, gameServer));
 
         ann.GetProperty<ObservableInt>(DemoPlayerProfiles.CoinsKey)!.Add(1);
         bob.GetProperty<ObservableInt>(DemoPlayerProfiles.CoinsKey)!.Add(2);
@@ -64,7 +64,7 @@ public sealed class GameServerProfilesTests : ProfilesTest
         LogInAs("Ann");
         var gameServer = ConnectGameServer();
         var profile = GameServerProfile("Ann");
-        Fill(callback => Orv.Server.Profiles.FillProfileValues(profile, callback, gameServer));
+        Succeeds(callback => Orv.Server.Profiles.FillProfileValues(profile, callback, gameServer));
 
         profile.Dispose();
         profile.GetProperty<ObservableInt>(DemoPlayerProfiles.CoinsKey)!.Add(5);
@@ -80,7 +80,7 @@ public sealed class GameServerProfilesTests : ProfilesTest
         var intruder = LogInAsGuest();
         var profile = GameServerProfile("Ann");
 
-        var outcome = Fill(callback => Orv.Server.Profiles.FillProfileValues(profile, callback, intruder));
+        var outcome = Succeeds(callback => Orv.Server.Profiles.FillProfileValues(profile, callback, intruder));
         intruder.SendMessage(OrvOpCodes.UpdateServerProfile, Updates(("Ann", CoinsUpdate(1000))));
         Seconds(1.5f);
 
@@ -97,7 +97,7 @@ public sealed class GameServerProfilesTests : ProfilesTest
 
         gameServer.SendMessage(OrvOpCodes.ServerProfileRequest, "Nobody", (status, response) => answer = (status, response));
         Frames(3);
-        var outcome = Fill(callback => Orv.Server.Profiles.FillProfileValues(GameServerProfile("Nobody"), callback, gameServer));
+        var outcome = Succeeds(callback => Orv.Server.Profiles.FillProfileValues(GameServerProfile("Nobody"), callback, gameServer));
 
         Assert.Equal(ResponseStatus.Failed, answer?.Item1);
         Assert.False(answer?.Item2?.HasData);

@@ -14,7 +14,7 @@ public sealed class ProfilesModuleTests : ProfilesTest
         var client = LogInAsGuest();
         var profile = DemoClientProfile();
 
-        var outcome = Fill(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
+        var outcome = Succeeds(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
 
         Assert.Equal((true, null), outcome);
         Assert.Equal((10, "Carrot"), (Coins(profile), Weapon(profile)));
@@ -34,7 +34,7 @@ public sealed class ProfilesModuleTests : ProfilesTest
 
         var client = LogInAs("Ann");
         var profile = DemoClientProfile();
-        Fill(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
+        Succeeds(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
 
         Assert.Equal(["Ann"], Storage.Restores);
         Assert.Equal(50, Coins(profile));
@@ -46,7 +46,7 @@ public sealed class ProfilesModuleTests : ProfilesTest
     {
         var client = Connect();
 
-        var outcome = Fill(callback => Orv.Client.Profiles.GetProfileValues(DemoClientProfile(), callback, client));
+        var outcome = Succeeds(callback => Orv.Client.Profiles.GetProfileValues(DemoClientProfile(), callback, client));
 
         Assert.Equal((false, "Profile not found"), outcome);
     }
@@ -70,7 +70,7 @@ public sealed class ProfilesModuleTests : ProfilesTest
         var client = LogInAsGuest();
         var coinsOnly = new ObservableProfile { new ObservableInt(DemoPlayerProfiles.CoinsKey) };
 
-        var outcome = Fill(callback => Orv.Client.Profiles.GetProfileValues(coinsOnly, callback, client));
+        var outcome = Succeeds(callback => Orv.Client.Profiles.GetProfileValues(coinsOnly, callback, client));
 
         Assert.Equal((true, null), outcome);
         Assert.Equal(10, Coins(coinsOnly));
@@ -83,7 +83,7 @@ public sealed class ProfilesModuleTests : ProfilesTest
     {
         var client = LogInAsGuest();
         var profile = DemoClientProfile();
-        Fill(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
+        Succeeds(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
         var pushes = 0;
         client.Peer.MessageReceived += message => pushes += message.OpCode == OrvOpCodes.UpdateClientProfile ? 1 : 0;
         var server = Module.Profiles["Guest-0"];
@@ -175,7 +175,7 @@ public sealed class ProfilesModuleTests : ProfilesTest
 
         var client = LogInAs("Ann");
         var profile = DemoClientProfile();
-        var outcome = Fill(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
+        var outcome = Succeeds(callback => Orv.Client.Profiles.GetProfileValues(profile, callback, client));
 
         Assert.Equal((true, null), outcome);
         Assert.Equal(10, Coins(profile));

@@ -31,9 +31,9 @@ public abstract class ProfilesTest : HostTest
 
         Host = MakeHost<ServerBehaviour>(host =>
         {
-            Auth = AddModule<AuthModule>(host);
-            Module = AddModule<ProfilesModule>(host);
-            AddModule<DemoPlayerProfiles>(host);
+            Auth = Child<AuthModule>(host, nameof(AuthModule));
+            Module = Child<ProfilesModule>(host, nameof(ProfilesModule));
+            Child<DemoPlayerProfiles>(host, nameof(DemoPlayerProfiles));
         });
         Host.PeerConnected += _serverPeers.Add;
         Host.StartServer(Port);
@@ -98,25 +98,8 @@ public abstract class ProfilesTest : HostTest
     protected IPeer ServerPeerOf(IClientSocket client) =>
         _serverPeers.Last(peer => peer.IsConnected && ReferenceEquals(PairOf(peer), client.Peer));
 
-    protected static (bool Ok, string? Error) Fill(Action<SuccessCallback> fill)
-    {
-        (bool, string?)? outcome = null;
-        fill((ok, error) => outcome = (ok, error));
-        for (var i = 0; i < 10 && outcome == null; i++)
-            Frames(1);
-        return outcome ?? throw new InvalidOperationException("no answer");
-    }
-
     /// <summary>Steps <paramref name="seconds"/> of time in frames of 0.1 s.</summary>
     protected static void Seconds(float seconds) => EngineLoop.Step(0.1f, (int)Math.Round(seconds / 0.1f));
-
-    private static T AddModule<T>(Component host)
-        where T : Behaviour, new()
-    {
-        var child = new GameObject(typeof(T).Name);
-        child.Transform.SetParent(host.Transform);
-        return child.AddComponent<T>();
-    }
 
     private static IPeer? PairOf(IPeer serverPeer) => (serverPeer as InMemoryPeer)?.Remote;
 
@@ -130,8 +113,7 @@ public abstract class ProfilesTest : HostTest
             error = failure;
             done = true;
         }, client);
-        for (var i = 0; i < 10 && !done; i++)
-            Frames(1);
+        StepUntil(() => done, 10);
         Assert.True(error == null, $"log-in of {username ?? "a guest"} failed: {error}");
         return client;
     }

@@ -25,7 +25,7 @@ public sealed class ProfilesWithoutStorageTests : ProfilesTest
         LogInAs("Bob");
         var annProfile = DemoClientProfile();
 
-        var outcome = Fill(callback => Orv.Client.Profiles.GetProfileValues(annProfile, callback, ann));
+        var outcome = Succeeds(callback => Orv.Client.Profiles.GetProfileValues(annProfile, callback, ann));
         Module.Profiles["Ann"].GetProperty<ObservableInt>(DemoPlayerProfiles.CoinsKey)!.Add(1);
         Seconds(2);
 

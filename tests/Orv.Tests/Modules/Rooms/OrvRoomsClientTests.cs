@@ -1,11 +1,11 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
-using HexKnockout.Framework.Tests.Server.Host;
+using HexKnockout.Framework.Tests.TestSupport;
 
 namespace HexKnockout.Framework.Tests.Modules.Rooms;
 
-public sealed class OrvRoomsClientTests : HostTest
+public sealed class OrvRoomsClientTests : FrameworkTest
 {
     private const string NoConnector = "Failed to connect to game server. No Game Connector was found in the scene";
 
@@ -44,7 +44,7 @@ public sealed class OrvRoomsClientTests : HostTest
         client.AccessReceived += access => order.Add("event");
 
         client.GetAccess(room.RoomId, (access, _) => { received = access; order.Add("callback"); });
-        RoomsNetwork.Frames(6);
+        _net.Frames(6);
 
         Assert.NotNull(received);
         Assert.Same(received, client.LastReceivedAccess);

@@ -2,11 +2,11 @@ using System.Text.RegularExpressions;
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
-using HexKnockout.Framework.Tests.Server.Host;
+using HexKnockout.Framework.Tests.TestSupport;
 
 namespace HexKnockout.Framework.Tests.Modules.Rooms;
 
-public sealed partial class RoomAccessTests : HostTest
+public sealed partial class RoomAccessTests : FrameworkTest
 {
     private readonly RoomsNetwork _net;
     private readonly List<UsernameAndPeerIdPacket> _requesters = [];
@@ -153,9 +153,9 @@ public sealed partial class RoomAccessTests : HostTest
         var player = _net.Connect();
         var renewed = _net.RequestAccess(player, room.RoomId).Access!;
 
-        RoomsNetwork.Seconds(8f);
+        _net.Seconds(8f);
         Assert.Equal(renewed.Token, _net.RequestAccess(player, room.RoomId).Access!.Token);
-        RoomsNetwork.Seconds(3.2f);
+        _net.Seconds(3.2f);
 
         Assert.Equal((null, "Failed to confirm the access"), _net.Validate(room, late.Token));
         Assert.NotNull(_net.Validate(room, renewed.Token).Player);
@@ -169,7 +169,7 @@ public sealed partial class RoomAccessTests : HostTest
         var access = _net.RequestAccess(player, room.RoomId).Access!;
 
         player.Disconnect();
-        RoomsNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal((null, "Failed to confirm the access"), _net.Validate(room, access.Token));
     }
@@ -186,7 +186,7 @@ public sealed partial class RoomAccessTests : HostTest
         var peerId = _net.Validate(room, access.Token).Player!.PeerId;
 
         room.PlayerLeft(peerId);
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
         var back = _net.RequestAccess(player, room.RoomId);
 
         Assert.Equal([_net.MasterEnd(player)], left);

@@ -1,11 +1,11 @@
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
-using HexKnockout.Framework.Tests.Server.Host;
+using HexKnockout.Framework.Tests.TestSupport;
 
 namespace HexKnockout.Framework.Tests.Modules.Rooms;
 
-public sealed class RoomControllerTests : HostTest
+public sealed class RoomControllerTests : FrameworkTest
 {
     private readonly RoomsNetwork _net;
 
@@ -29,9 +29,9 @@ public sealed class RoomControllerTests : HostTest
         var outcomes = new List<(RoomAccessPacket?, string?)>();
 
         new OrvRoomsClient(player).GetAccess(room.RoomId, (a, e) => outcomes.Add((a, e)));
-        RoomsNetwork.Seconds(2.8f);
+        _net.Seconds(2.8f);
         Assert.Empty(outcomes);
-        RoomsNetwork.Seconds(0.4f);
+        _net.Seconds(0.4f);
 
         Assert.Equal([(null, "Timed out")], outcomes);
         var error = Assert.Single(Log.Errors);
@@ -39,7 +39,7 @@ public sealed class RoomControllerTests : HostTest
             "Orv.Server.Rooms.AccessProviderTimeout", error.Text);
 
         room.DefaultAccessProvider(new UsernameAndPeerIdPacket(), Assert.Single(held));
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.DoesNotContain(Log.Lines, line => line.Text.StartsWith("Room controller gave address", StringComparison.Ordinal));
         Assert.Single(outcomes);
@@ -53,7 +53,7 @@ public sealed class RoomControllerTests : HostTest
 
         _net.MasterEnd(_net.GameServer).SendMessage(OrvOpCodes.ProvideRoomAccessCheck,
             new RoomAccessProvideCheckPacket { RoomId = 99, PeerId = 1 }, (s, m) => answer = (s, m?.AsString()));
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal((ResponseStatus.NotHandled, "There's no room controller with room id 99"), answer);
     }
@@ -77,7 +77,7 @@ public sealed class RoomControllerTests : HostTest
         RoomController? room = null;
 
         Orv.Server.Rooms.RegisterRoom(new RoomOptions { RoomPort = 1502 }, (c, _) => room = c, _net.GameServer);
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Same(_net.GameServer, room!.Connection);
         Assert.Equal(1502, _net.RequestAccess(_net.Connect(), room.RoomId).Access!.RoomPort);
@@ -89,11 +89,11 @@ public sealed class RoomControllerTests : HostTest
         var options = new RoomOptions { Name = "Kept" };
         var room = _net.Register(options);
         _net.RoomsServer.DestroyRoom(room.RoomId, (_, _) => { });
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
         (bool, string?)? outcome = null;
 
         room.SaveOptions(new RoomOptions { Name = "Lost" }, (ok, error) => outcome = (ok, error));
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal((false, "Server does not exist"), outcome);
         Assert.Same(options, room.Options);

@@ -1,11 +1,11 @@
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
-using HexKnockout.Framework.Tests.Server.Host;
+using HexKnockout.Framework.Tests.TestSupport;
 
 namespace HexKnockout.Framework.Tests.Modules.Rooms;
 
-public sealed class RoomRegistrationTests : HostTest
+public sealed class RoomRegistrationTests : FrameworkTest
 {
     private readonly RoomsNetwork _net;
 
@@ -31,7 +31,7 @@ public sealed class RoomRegistrationTests : HostTest
         var second = _net.Register(new RoomOptions { Name = "Second" });
         (bool, string?)? destroyed = null;
         _net.RoomsServer.DestroyRoom(first.RoomId, (ok, error) => destroyed = (ok, error));
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal((0, 1), (first.RoomId, second.RoomId));
         Assert.Equal([0, 1], registered);
@@ -51,7 +51,7 @@ public sealed class RoomRegistrationTests : HostTest
         string? error = null;
 
         _net.RoomsServer.RegisterRoom((_, e) => error = e);
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal("Insufficient permissions", error);
         Assert.Empty(_net.Rooms.Rooms);
@@ -65,7 +65,7 @@ public sealed class RoomRegistrationTests : HostTest
         (bool, string?)? outcome = null;
 
         room.SaveOptions(saved, (ok, error) => outcome = (ok, error));
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal((true, (string?)null), outcome);
         Assert.Same(saved, room.Options);
@@ -80,7 +80,7 @@ public sealed class RoomRegistrationTests : HostTest
         var calledBack = false;
 
         room.MakePublic(() => calledBack = true);
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.True(calledBack);
         Assert.True(_net.Rooms.GetRoom(room.RoomId)!.Options.IsPublic);
@@ -123,12 +123,12 @@ public sealed class RoomRegistrationTests : HostTest
         var otherServer = _net.Connect();
         var other = new OrvRoomsServer(otherServer);
         other.RegisterRoom((_, _) => { });
-        RoomsNetwork.Frames(3);
+        _net.Frames(3);
         var destroyed = new List<int>();
         _net.Rooms.RoomDestroyed += room => destroyed.Add(room.RoomId);
 
         _net.GameServer.Disconnect();
-        RoomsNetwork.Frames(2);
+        _net.Frames(2);
 
         Assert.Equal([0, 1], destroyed.Order());
         Assert.Equal([2], _net.Rooms.GetAllRooms().Select(room => room.RoomId));

@@ -6,8 +6,11 @@ namespace HexKnockout.Framework.Tests.Modules.Spawners;
 /// <summary>A registered spawner that keeps the master's requests so a test decides when and how they are answered.</summary>
 internal sealed class FakeSpawner
 {
-    public FakeSpawner(InMemoryClientSocket socket, OrvSpawnersServer server, SpawnerController controller)
+    private readonly SpawnersNetwork _net;
+
+    public FakeSpawner(SpawnersNetwork net, InMemoryClientSocket socket, OrvSpawnersServer server, SpawnerController controller)
     {
+        _net = net;
         Socket = socket;
         Server = server;
         Controller = controller;
@@ -33,12 +36,12 @@ internal sealed class FakeSpawner
         var (_, message) = Requests.Single(request => request.Packet.SpawnId == spawnId);
         message.Respond(ResponseStatus.Success);
         Controller.NotifyProcessStarted(spawnId, 4000 + spawnId, " args");
-        SpawnersNetwork.Frames(2);
+        _net.Frames(2);
     }
 
     public void ReportKilled(int spawnId)
     {
         Controller.NotifyProcessKilled(spawnId);
-        SpawnersNetwork.Frames(2);
+        _net.Frames(2);
     }
 }

@@ -29,19 +29,19 @@ public sealed class SpawnQueueTests : FrameworkTest
 
         for (var tick = 0; tick < 10; tick++)
         {
-            SpawnersNetwork.Seconds(0.1f);
+            _net.Seconds(0.1f);
             sentAfterTicks.Add(tasks.Count(task => task.Status == SpawnStatus.StartingProcess));
         }
 
-        SpawnersNetwork.Frames(2);
+        _net.Frames(2);
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 8, 8], sentAfterTicks);
         Assert.Equal(tasks.Take(8).Select(task => task.SpawnId), _spawner.Requests.Select(request => request.Packet.SpawnId));
         Assert.All(tasks.Take(8), task => Assert.Equal(SpawnStatus.StartingProcess, task.Status));
         Assert.Equal(SpawnStatus.InQueue, tasks[8].Status);
 
         _spawner.Start(tasks[0].SpawnId);
-        SpawnersNetwork.Seconds(0.1f);
-        SpawnersNetwork.Frames(2);
+        _net.Seconds(0.1f);
+        _net.Frames(2);
 
         Assert.Equal(9, _spawner.Requests.Count);
         Assert.Equal(tasks[8].SpawnId, _spawner.Requests[8].Packet.SpawnId);
@@ -52,9 +52,9 @@ public sealed class SpawnQueueTests : FrameworkTest
     {
         var task = _net.Module.Spawn(new Dictionary<string, string>())!;
         new OrvSpawnersServer(_net.Connect()).RegisterSpawnedProcess(task.SpawnId, task.UniqueCode, (_, _) => { });
-        SpawnersNetwork.Frames(1);
+        _net.Frames(1);
 
-        SpawnersNetwork.Seconds(0.2f);
+        _net.Seconds(0.2f);
 
         Assert.Single(_spawner.Requests);
         Assert.Equal(SpawnStatus.ProcessRegistered, task.Status);
@@ -65,7 +65,7 @@ public sealed class SpawnQueueTests : FrameworkTest
     {
         _net.Module.Spawn(new Dictionary<string, string>());
 
-        SpawnersNetwork.Seconds(0.06f);
+        _net.Seconds(0.06f);
 
         Assert.Empty(_spawner.Requests);
     }
@@ -75,8 +75,8 @@ public sealed class SpawnQueueTests : FrameworkTest
     {
         var properties = new Dictionary<string, string> { ["orv.sceneName"] = "Game" };
         var task = _net.Module.Spawn(properties, "-extra 1", _net.Module.Spawners[_spawner.SpawnerId]);
-        SpawnersNetwork.Seconds(0.1f);
-        SpawnersNetwork.Frames(2);
+        _net.Seconds(0.1f);
+        _net.Frames(2);
 
         var (packet, message) = Assert.Single(_spawner.Requests);
         Assert.Equal((_spawner.SpawnerId, task.SpawnId, task.UniqueCode, "-extra 1", ""),
@@ -85,7 +85,7 @@ public sealed class SpawnQueueTests : FrameworkTest
         Assert.Matches("^[0-9a-f]{6}$", task.UniqueCode);
 
         message.Respond("No room on this machine", ResponseStatus.Failed);
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal([task.SpawnId], _spawner.Kills);
         Assert.Equal(SpawnStatus.Aborted, task.Status);

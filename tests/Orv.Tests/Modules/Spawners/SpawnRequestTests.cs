@@ -35,20 +35,20 @@ public sealed class SpawnRequestTests : FrameworkTest
         var registered = new List<(SpawnTask, IPeer)>();
         _net.Module.SpawnedProcessRegistered += (task, peer) => registered.Add((task, peer));
 
-        SpawnersNetwork.Seconds(0.1f);
+        _net.Seconds(0.1f);
         var (packet, _) = Assert.Single(_spawner.Requests);
         _spawner.Start(request.SpawnId);
         var process = _net.Connect();
         var server = new OrvSpawnersServer(process);
         SpawnTaskController? taskController = null;
         server.RegisterSpawnedProcess(request.SpawnId, packet.SpawnCode, (c, e) => (taskController, error) = (c, e));
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
         Assert.True(taskController != null, error);
         taskController.FinalizeTask(new Dictionary<string, string> { [OrvDictKeys.RoomId] = "7" });
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
         Dictionary<string, string>? data = null;
         request.GetFinalizationData((d, e) => (data, error) = (d, e));
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal(
             [SpawnStatus.StartingProcess, SpawnStatus.WaitingForProcess, SpawnStatus.ProcessRegistered, SpawnStatus.Finalized],
@@ -85,7 +85,7 @@ public sealed class SpawnRequestTests : FrameworkTest
     {
         var (opCode, body) = Prepare(situation);
 
-        var answer = SpawnersNetwork.Request(_client, opCode, body);
+        var answer = _net.Request(_client, opCode, body);
 
         Assert.Equal((status, text), answer);
     }
@@ -94,7 +94,7 @@ public sealed class SpawnRequestTests : FrameworkTest
     public void AnAcceptedRequestCanBeFollowedByANewOneOnceItsProcessStarted()
     {
         var (first, _) = _net.RequestSpawn(_client);
-        SpawnersNetwork.Seconds(0.1f);
+        _net.Seconds(0.1f);
         _spawner.Start(first!.SpawnId);
 
         var (second, error) = _net.RequestSpawn(_client);
@@ -108,16 +108,16 @@ public sealed class SpawnRequestTests : FrameworkTest
     {
         // Holds the queue after the tick already on its way, so the request stays queued.
         _net.Module.QueueUpdateFrequency = 100f;
-        SpawnersNetwork.Seconds(0.2f);
+        _net.Seconds(0.2f);
         var (request, _) = _net.RequestSpawn(_client);
         var pushed = new List<SpawnStatus>();
         request!.StatusChanged += pushed.Add;
         (bool, string?)? outcome = null;
 
         request.Abort((ok, error) => outcome = (ok, error));
-        SpawnersNetwork.Frames(6);
+        _net.Frames(6);
         _net.Module.QueueUpdateFrequency = 0.1f;
-        SpawnersNetwork.Seconds(100.5f);
+        _net.Seconds(100.5f);
 
         Assert.Equal((true, (string?)null), outcome);
         Assert.Equal([SpawnStatus.Aborting, SpawnStatus.Aborted], pushed);
@@ -129,12 +129,12 @@ public sealed class SpawnRequestTests : FrameworkTest
     public void AProcessThatStartsAfterItsAbortReachedTheSpawnerIsKilledAgain()
     {
         var (request, _) = _net.RequestSpawn(_client);
-        SpawnersNetwork.Seconds(0.1f);
+        _net.Seconds(0.1f);
         request!.Abort();
-        SpawnersNetwork.Frames(6);
+        _net.Frames(6);
 
         _spawner.Start(request.SpawnId);
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal([request.SpawnId, request.SpawnId], _spawner.Kills);
         Assert.Equal(SpawnStatus.Aborted, _net.Module.SpawnTasks[request.SpawnId].Status);
@@ -146,13 +146,13 @@ public sealed class SpawnRequestTests : FrameworkTest
         var destroyed = new List<RegisteredSpawner>();
         _net.Module.SpawnerDestroyed += destroyed.Add;
         var (started, _) = _net.RequestSpawn(_client);
-        SpawnersNetwork.Seconds(0.1f);
+        _net.Seconds(0.1f);
         _spawner.Start(started!.SpawnId);
         var other = _net.Connect();
         var (queued, _) = _net.RequestSpawn(other);
 
         _spawner.Socket.Disconnect();
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal([_spawner.SpawnerId], destroyed.Select(spawner => spawner.SpawnerId));
         Assert.Empty(_net.Module.Spawners);
@@ -165,10 +165,10 @@ public sealed class SpawnRequestTests : FrameworkTest
     public void ProcessReportsCountOnlyFromTheTasksOwnSpawnerAndOnlyOncePerProcess()
     {
         var (request, _) = _net.RequestSpawn(_client);
-        SpawnersNetwork.Seconds(0.1f);
+        _net.Seconds(0.1f);
         var stranger = new OrvSpawnersServer(_client);
         stranger.NotifyProcessKilled(request!.SpawnId);
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
         var task = _net.Module.SpawnTasks[request.SpawnId];
         var statusAfterStranger = task.Status;
 
@@ -188,12 +188,12 @@ public sealed class SpawnRequestTests : FrameworkTest
         _net.Module.DoneTaskRetentionSeconds = 30f;
         var (done, _) = _net.RequestSpawn(_client);
         done!.Abort();
-        SpawnersNetwork.Frames(6);
+        _net.Frames(6);
         var running = _net.Module.Spawn(new Dictionary<string, string>())!;
 
-        SpawnersNetwork.Seconds(25f);
+        _net.Seconds(25f);
         var keptAt25 = _net.Module.SpawnTasks.ContainsKey(done.SpawnId);
-        SpawnersNetwork.Seconds(20f);
+        _net.Seconds(20f);
 
         Assert.True(keptAt25);
         Assert.False(_net.Module.SpawnTasks.ContainsKey(done.SpawnId));
@@ -214,7 +214,7 @@ public sealed class SpawnRequestTests : FrameworkTest
                 return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
             case "no spawner left":
                 _spawner.Socket.Disconnect();
-                SpawnersNetwork.Frames(3);
+                _net.Frames(3);
                 return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
             case "abort without request":
                 return (OrvOpCodes.AbortSpawnRequest, Int(0));
@@ -223,7 +223,7 @@ public sealed class SpawnRequestTests : FrameworkTest
             case "abort an aborted request":
                 var aborted = Spawn();
                 aborted.Abort();
-                SpawnersNetwork.Frames(6);
+                _net.Frames(6);
                 return (OrvOpCodes.AbortSpawnRequest, Int(aborted.SpawnId));
             case "data of an unknown task":
                 return (OrvOpCodes.GetSpawnFinalizationData, Int(99));
@@ -264,15 +264,15 @@ public sealed class SpawnRequestTests : FrameworkTest
         var process = _net.Connect();
         Register(process, task);
         new OrvSpawnersServer(process).FinalizeSpawnedProcess(task.SpawnId, (_, _) => { });
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
         Assert.Equal(SpawnStatus.Finalized, task.Status);
         return task;
     }
 
-    private static void Register(IClientSocket process, SpawnTask task)
+    private void Register(IClientSocket process, SpawnTask task)
     {
         new OrvSpawnersServer(process).RegisterSpawnedProcess(task.SpawnId, task.UniqueCode, (_, _) => { });
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
     }
 
     private static byte[] Int(int value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];

@@ -20,7 +20,7 @@ public sealed class SpawnedProcessTests : FrameworkTest
         _server = new OrvSpawnersServer(_process);
 
         // The request goes out on the next tick; the process registers after that.
-        SpawnersNetwork.Seconds(0.1f);
+        _net.Seconds(0.1f);
     }
 
     public override void Dispose()
@@ -49,7 +49,7 @@ public sealed class SpawnedProcessTests : FrameworkTest
         var calledBack = false;
 
         controller!.FinalizeTask(new Dictionary<string, string>(), () => calledBack = true);
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal("Arena", controller.Properties["orv.roomName"]);
         Assert.True(calledBack);
@@ -65,7 +65,7 @@ public sealed class SpawnedProcessTests : FrameworkTest
         (bool, string?)? outcome = null;
 
         other.FinalizeSpawnedProcess(_task.SpawnId, (ok, error) => outcome = (ok, error));
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
 
         Assert.Equal((false, "Unauthorized"), outcome);
         Assert.Equal(SpawnStatus.ProcessRegistered, _task.Status);
@@ -77,7 +77,7 @@ public sealed class SpawnedProcessTests : FrameworkTest
     public void ADisconnectedProcessIsToldAtOnce()
     {
         _process.Disconnect();
-        SpawnersNetwork.Frames(2);
+        _net.Frames(2);
         (bool, string?)? finalized = null;
 
         var registered = Register(_task.UniqueCode, frames: 0);
@@ -91,7 +91,7 @@ public sealed class SpawnedProcessTests : FrameworkTest
     {
         (SpawnTaskController?, string?)? outcome = null;
         _server.RegisterSpawnedProcess(_task.SpawnId, code, (c, e) => outcome = (c, e));
-        SpawnersNetwork.Frames(frames);
+        _net.Frames(frames);
         return outcome ?? (null, "no answer yet");
     }
 }

@@ -35,7 +35,7 @@ public sealed class SpawnerChoiceTests : FrameworkTest
             spawner.Server.UpdateProcessesCount(spawner.SpawnerId, int.Parse(parts[2]));
             return spawner;
         }).ToList();
-        SpawnersNetwork.Frames(2);
+        _net.Frames(2);
 
         var task = _net.Module.Spawn(new Dictionary<string, string>(), region);
 

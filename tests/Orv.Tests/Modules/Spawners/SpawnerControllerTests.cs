@@ -20,7 +20,7 @@ public sealed class SpawnerControllerTests : FrameworkTest
         _server = new OrvSpawnersServer(_socket);
         SpawnerController? controller = null;
         _server.RegisterSpawner(new SpawnerOptions { MachineIp = "10.1.1.1" }, (c, _) => controller = c);
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
         _controller = controller!;
     }
 
@@ -111,7 +111,7 @@ public sealed class SpawnerControllerTests : FrameworkTest
     {
         (ResponseStatus, string)? answer = null;
         _net.MasterEnd(_socket).SendMessage(opCode, packet, (s, m) => answer = (s, m?.AsString() ?? string.Empty));
-        SpawnersNetwork.Frames(3);
+        _net.Frames(3);
         return answer ?? throw new InvalidOperationException("The spawner did not answer");
     }
 }

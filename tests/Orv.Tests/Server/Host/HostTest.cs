@@ -47,6 +47,46 @@ public abstract class HostTest : FrameworkTest
         return host;
     }
 
+    /// <summary>A component on a new object beneath <paramref name="parent"/>, where a host looks for its modules.</summary>
+    protected static T Child<T>(Component parent, string name)
+        where T : Behaviour, new()
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(parent.Transform);
+        return child.AddComponent<T>();
+    }
+
+    /// <summary>Steps single frames until <paramref name="done"/> holds, at most <paramref name="frames"/> of them.</summary>
+    protected static void StepUntil(Func<bool> done, int frames)
+    {
+        for (var i = 0; i < frames && !done(); i++)
+            Frames(1);
+    }
+
+    /// <summary>Steps until <paramref name="outcome"/> has come in, for at most 20 frames.</summary>
+    protected static T Await<T>(Func<T?> outcome)
+        where T : class
+    {
+        StepUntil(() => outcome() != null, 20);
+        return outcome() ?? throw new InvalidOperationException("no answer arrived");
+    }
+
+    /// <summary>Runs a request that reports success and returns its outcome once it has come in.</summary>
+    protected static (bool Ok, string? Error) Succeeds(Action<SuccessCallback> operation)
+    {
+        Tuple<bool, string?>? outcome = null;
+        operation((ok, error) => outcome = Tuple.Create(ok, error));
+        return Await(() => outcome).ToValueTuple();
+    }
+
+    /// <summary>A raw request past the client's own checks, with the answer's status and text.</summary>
+    protected static (ResponseStatus Status, string Text) Send(IClientSocket socket, short opCode, byte[] data)
+    {
+        Tuple<ResponseStatus, string>? outcome = null;
+        socket.SendMessage(opCode, data, (status, response) => outcome = Tuple.Create(status, response?.AsString("") ?? ""));
+        return Await(() => outcome).ToValueTuple();
+    }
+
     /// <summary>A client socket connected to the host on <paramref name="port"/>.</summary>
     protected static InMemoryClientSocket Connect(int port = Port)
     {
@@ -62,8 +102,7 @@ public abstract class HostTest : FrameworkTest
     {
         (ResponseStatus, IIncommingMessage?)? outcome = null;
         client.SendMessage(opCode, text, (status, response) => outcome = (status, response));
-        for (var i = 0; i < 10 && outcome == null; i++)
-            Frames(1);
+        StepUntil(() => outcome != null, 10);
         return outcome ?? throw new InvalidOperationException($"no answer to opcode {opCode}");
     }
 }

@@ -143,28 +143,5 @@ public sealed class AuthDbQuill : IAuthDatabase
         Properties = account.Properties,
     };
 
-    // One transaction per operation, so a replaced record is never seen half gone, then made durable.
-    private void Write(Action write)
-    {
-        try
-        {
-            _database.BeginTrans();
-            try
-            {
-                write();
-                _database.Commit();
-            }
-            catch
-            {
-                _database.Rollback();
-                throw;
-            }
-
-            QuillDatabase.Persist(_database);
-        }
-        catch (Exception ex) when (ex is LiteException or IOException)
-        {
-            throw new StorageException(ex.Message, ex);
-        }
-    }
+    private void Write(Action write) => QuillDatabase.Write(_database, write);
 }

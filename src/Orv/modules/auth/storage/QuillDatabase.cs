@@ -26,4 +26,46 @@ public static class QuillDatabase
         ArgumentNullException.ThrowIfNull(database);
         database.Checkpoint();
     }
+
+    /// <summary>
+    /// Runs <paramref name="write"/> as one transaction, so a replaced record is never seen half
+    /// gone, and makes it durable before the caller goes on to tell anyone it is saved.
+    /// </summary>
+    /// <exception cref="StorageException">The database failed; the transaction was rolled back.</exception>
+    public static void Write(LiteDatabase database, Action write)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(write);
+        Guarded(() =>
+        {
+            database.BeginTrans();
+            try
+            {
+                write();
+                database.Commit();
+            }
+            catch
+            {
+                database.Rollback();
+                throw;
+            }
+
+            Persist(database);
+            return true;
+        });
+    }
+
+    /// <summary>Runs <paramref name="operation"/> on a database, its failures reported as <see cref="StorageException"/>.</summary>
+    public static T Guarded<T>(Func<T> operation)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        try
+        {
+            return operation();
+        }
+        catch (Exception ex) when (ex is LiteException or IOException)
+        {
+            throw new StorageException(ex.Message, ex);
+        }
+    }
 }

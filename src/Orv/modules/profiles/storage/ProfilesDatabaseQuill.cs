@@ -58,7 +58,7 @@ public sealed class ProfilesDatabaseQuill : IProfilesDatabase
         // case never reads someone else's profile (its insert is refused by the unique index,
         // as account names that differ only in case are refused too).
         var username = profile.Username;
-        var document = Guarded(() => _profiles.Find(Query.EQ(nameof(ProfileDataQuill.Username), username))
+        var document = QuillDatabase.Guarded(() => _profiles.Find(Query.EQ(nameof(ProfileDataQuill.Username), username))
             .FirstOrDefault(stored => string.Equals(stored.Username, username, StringComparison.Ordinal)));
         if (document != null)
             return document;
@@ -68,34 +68,5 @@ public sealed class ProfilesDatabaseQuill : IProfilesDatabase
         return document;
     }
 
-    // One transaction per write, made durable before the caller goes on to tell anyone it is saved.
-    private void Write(Action write) => Guarded(() =>
-    {
-        _database.BeginTrans();
-        try
-        {
-            write();
-            _database.Commit();
-        }
-        catch
-        {
-            _database.Rollback();
-            throw;
-        }
-
-        QuillDatabase.Persist(_database);
-        return true;
-    });
-
-    private static T Guarded<T>(Func<T> operation)
-    {
-        try
-        {
-            return operation();
-        }
-        catch (Exception ex) when (ex is LiteException or IOException)
-        {
-            throw new StorageException(ex.Message, ex);
-        }
-    }
+    private void Write(Action write) => QuillDatabase.Write(_database, write);
 }
