@@ -9,7 +9,7 @@ using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Server;
 
-namespace HexKnockout.Game;
+namespace HexKnockout.Game.Scenes;
 
 /// <summary>
 /// The master server's scene, built in code: one object holding the host, with the modules as

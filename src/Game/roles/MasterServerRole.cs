@@ -2,6 +2,7 @@ using HexKnockout.Engine;
 using HexKnockout.Framework;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
+using HexKnockout.Game.Scenes;
 
 namespace HexKnockout.Game;
 
