@@ -10,7 +10,7 @@ namespace HexKnockout.Engine.Desktop;
 /// slowest hundredth of the frames, what those frames spent in each part, so a spike can be traced to
 /// its layer. Only the benchmark mode records; a normal window never starts one.
 /// </summary>
-public sealed class FrameProfile
+internal sealed class FrameProfile
 {
     private readonly List<string> names = [];
     private readonly List<List<double>> samples = [];
