@@ -16,6 +16,10 @@ public sealed partial class DesktopHost : Game
     private readonly IDesktopLayer[] layers;
     private readonly GraphicsDeviceManager graphics;
     private readonly FrameTimer benchTimer = new();
+    private readonly FrameProfile? profile;
+    private readonly string[] beforeNames;
+    private readonly string[] afterNames;
+    private readonly string[] drawNames;
     private bool screenshotTaken;
     private Action? sceneBuilder;
 
@@ -25,6 +29,10 @@ public sealed partial class DesktopHost : Game
         ArgumentNullException.ThrowIfNull(layers);
         this.options = options;
         this.layers = [.. layers];
+        profile = options.BenchFrames > 0 ? new FrameProfile() : null;
+        beforeNames = [.. this.layers.Select(l => l.GetType().Name + " before")];
+        afterNames = [.. this.layers.Select(l => l.GetType().Name + " after")];
+        drawNames = [.. this.layers.Select(l => l.GetType().Name + " draw")];
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -88,11 +96,20 @@ public sealed partial class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, options.MaxFrameSeconds);
-        foreach (var layer in layers)
-            layer.BeforeEngineFrame(gameTime);
+        profile?.BeginFrame();
+        for (var i = 0; i < layers.Length; i++)
+        {
+            layers[i].BeforeEngineFrame(gameTime);
+            profile?.Mark(beforeNames[i]);
+        }
+
         EngineLoop.Step(dt);
-        foreach (var layer in layers)
-            layer.AfterEngineFrame(gameTime);
+        profile?.Mark("engine step");
+        for (var i = 0; i < layers.Length; i++)
+        {
+            layers[i].AfterEngineFrame(gameTime);
+            profile?.Mark(afterNames[i]);
+        }
         if (Application.IsQuitting)
             Exit();
         base.Update(gameTime);
@@ -117,6 +134,8 @@ public sealed partial class DesktopHost : Game
             if (benchTimer.Count >= options.BenchFrames)
             {
                 Console.WriteLine($"Frame times: {benchTimer.Summary()}");
+                if (profile != null)
+                    Console.WriteLine($"Frame parts:{Environment.NewLine}{profile.Summary()}");
                 Exit();
             }
         }
@@ -131,9 +150,18 @@ public sealed partial class DesktopHost : Game
         base.OnExiting(sender, args);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        profile?.Mark("present");
+    }
+
     private void DrawLayers(GameTime gameTime)
     {
-        foreach (var layer in layers)
-            layer.Draw(gameTime);
+        for (var i = 0; i < layers.Length; i++)
+        {
+            layers[i].Draw(gameTime);
+            profile?.Mark(drawNames[i]);
+        }
     }
 }

@@ -26,6 +26,7 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
     };
 
     private readonly List<(MeshRenderer Renderer, GpuMesh Mesh, Matrix World, float Distance)> translucent = [];
+    private readonly BoundingFrustum frustum = new(Matrix.Identity);
     private GraphicsDevice device = null!;
     private BasicEffect effect = null!;
     private SkyPainter sky = null!;
@@ -70,11 +71,10 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
         }
 
         var horizon = EngineColor.Lerp(camera.ClearColor, EngineColor.White, 0.6f);
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.ClearColor.ToXna(), 1f, 0);
+        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, horizon.WithAlpha(1f).ToXna(), 1f, 0);
         var view = camera.ViewMatrix.ToXna();
         var projection = camera.ProjectionMatrix(Math.Max(device.Viewport.AspectRatio, 0.01f)).ToXna();
         var forward = camera.Transform.Forward;
-        sky.Draw(camera.ClearColor, horizon, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), camera.FieldOfView * MathF.PI / 180f);
         effect.PreferPerPixelLighting = PerPixelLighting;
         effect.View = view;
         effect.Projection = projection;
@@ -85,14 +85,22 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
-        var frustum = new BoundingFrustum(view * projection);
+        frustum.Matrix = view * projection;
         var eye = camera.Transform.Position.ToXna();
         var drawn = 0;
         translucent.Clear();
-        foreach (var renderer in MeshRenderer.ActiveRenderers)
+        var renderers = MeshRenderer.ActiveRenderers;
+        CountBatchCandidates(renderers);
+        foreach (var renderer in renderers)
         {
             if (renderer.Mesh is not { } mesh)
                 continue;
+            if (BatchFor(renderer) is { } batch)
+            {
+                batch.Geometry.Place(renderer, renderer.Transform.LocalToWorldMatrix, renderer.Material.Color);
+                continue;
+            }
+
             var gpu = meshes.Get(mesh);
             var world = renderer.Transform.LocalToWorldMatrix.ToXna();
             var bounds = gpu.Bounds.Transform(world);
@@ -104,6 +112,11 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
             else
                 DrawMesh(gpu, world, renderer.Material);
         }
+
+        drawn += DrawBatches(frustum);
+
+        // The sky goes behind what is already in the depth buffer, so only the pixels it shows are shaded.
+        sky.Draw(camera.ClearColor, horizon, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), camera.FieldOfView * MathF.PI / 180f);
 
         if (translucent.Count > 0)
         {
@@ -126,6 +139,14 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
         sky?.Dispose();
         patterns?.Dispose();
         meshes?.Dispose();
+        DisposeBatches();
+    }
+
+    private void ApplyGloss(float glossiness)
+    {
+        var gloss = Math.Clamp(glossiness, 0f, 1f);
+        effect.SpecularColor = new Vector3(0.5f * gloss);
+        effect.SpecularPower = 6f + (58f * gloss);
     }
 
     private void DrawMesh(GpuMesh mesh, Matrix world, Material material)
@@ -144,9 +165,7 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
         }
 
         effect.Alpha = material.Color.A;
-        var gloss = Math.Clamp(material.Glossiness, 0f, 1f);
-        effect.SpecularColor = new Vector3(0.5f * gloss);
-        effect.SpecularPower = 6f + (58f * gloss);
+        ApplyGloss(material.Glossiness);
 
         device.SetVertexBuffer(mesh.Vertices);
         device.Indices = mesh.Indices;

@@ -25,6 +25,7 @@ public sealed class MyraUiLayer : IDesktopLayer, IDisposable
     private readonly List<UiElement> _elements = [];
     private readonly List<Widget> _order = [];
     private readonly HashSet<UiElement> _seen = [];
+    private readonly List<UiElement> _gone = [];
     private GraphicsDevice? _device;
     private MyraDesktop? _desktop;
     private MyraPanel? _root;
@@ -163,13 +164,41 @@ public sealed class MyraUiLayer : IDesktopLayer, IDisposable
 
     private void DropGone()
     {
-        foreach (var element in _painted.Keys.Where(e => !_seen.Contains(e)).ToList())
+        // Nothing is allocated in the usual frame, where every element is still there.
+        if (_painted.Count > _seen.Count)
         {
-            _painted.Remove(element);
+            _gone.Clear();
+            foreach (var element in _painted.Keys)
+            {
+                if (!_seen.Contains(element))
+                {
+                    _gone.Add(element);
+                }
+            }
+
+            foreach (var element in _gone)
+            {
+                _painted.Remove(element);
+            }
         }
 
-        foreach (var field in _boxes.Keys.Where(f => !_seen.Contains(f)).ToList())
+        if (_boxes.Count == 0)
         {
+            return;
+        }
+
+        _gone.Clear();
+        foreach (var field in _boxes.Keys)
+        {
+            if (!_seen.Contains(field))
+            {
+                _gone.Add(field);
+            }
+        }
+
+        foreach (var element in _gone)
+        {
+            var field = (InputField)element;
             if (_boxes[field].IsKeyboardFocused && _desktop is not null)
             {
                 _desktop.FocusedKeyboardWidget = null;

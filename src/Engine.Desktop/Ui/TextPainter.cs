@@ -16,6 +16,7 @@ internal sealed class TextPainter
 
     private readonly FontSystem _fonts;
     private readonly Dictionary<int, SpriteFontBase> _bySize = [];
+    private readonly List<string> _lines = [];
 
     public TextPainter()
     {
@@ -34,7 +35,16 @@ internal sealed class TextPainter
         }
 
         var font = Font(style.PixelSize);
-        List<string> lines = style.Wrap ? WrapLines(font, text, rect.Width) : [.. text.Split('\n')];
+
+        // Most labels are one unwrapped line, drawn every frame: they reuse one list and split nothing.
+        var lines = _lines;
+        lines.Clear();
+        if (style.Wrap)
+            WrapLines(font, text, rect.Width, lines);
+        else if (text.Contains('\n', StringComparison.Ordinal))
+            lines.AddRange(text.Split('\n'));
+        else
+            lines.Add(text);
         var lineHeight = font.LineHeight;
         var blockHeight = lineHeight * lines.Count;
         var (column, row) = Split(style.Alignment);
@@ -79,9 +89,8 @@ internal sealed class TextPainter
 
     private static (int Column, int Row) Split(TextAnchor anchor) => ((int)anchor % 3, (int)anchor / 3);
 
-    private static List<string> WrapLines(SpriteFontBase font, string text, int width)
+    private static void WrapLines(SpriteFontBase font, string text, int width, List<string> lines)
     {
-        var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
         {
             var line = string.Empty;
@@ -101,8 +110,6 @@ internal sealed class TextPainter
 
             lines.Add(line);
         }
-
-        return lines;
     }
 
     private SpriteFontBase FontOfSize(int size)
