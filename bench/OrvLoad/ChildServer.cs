@@ -49,7 +49,7 @@ public sealed class ChildServer : IDisposable
         return TimeSpan.Zero;
     }
 
-    /// <summary>Starts "serve master", "serve echo" or "serve guest" and waits (at most 30 s) for its port.</summary>
+    /// <summary>Starts "serve master" or "serve echo" and waits (at most 30 s) for its port.</summary>
     public static ChildServer Start(string kind)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!, ["serve", kind])

@@ -22,7 +22,7 @@ public static class GuestLogIns
 
         // Made before the master starts, so its idle sample is not taken on a machine busy making keys.
         using var keys = KeyPairPool.Generate(options.Connections, options.RsaKeySize);
-        using var server = ChildServer.Start("guest");
+        using var server = ChildServer.Start("master");
 
         // What the master spends doing nothing (its frame loop), so it can be told apart from the log-ins.
         var idleStart = server.ProcessorTime;

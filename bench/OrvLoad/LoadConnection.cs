@@ -49,9 +49,19 @@ public sealed class LoadConnection : IDisposable
         }
     }
 
-    public Task CloseAsync() => _socket.State == WebSocketState.Open
-        ? _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None)
-        : Task.CompletedTask;
+    public async Task CloseAsync()
+    {
+        if (_socket.State != WebSocketState.Open)
+            return;
+        try
+        {
+            await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        }
+        catch (WebSocketException)
+        {
+            // The figures are out; a server that has already gone needs no goodbye.
+        }
+    }
 
     public void Dispose() => _socket.Dispose();
 

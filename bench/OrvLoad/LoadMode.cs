@@ -14,12 +14,9 @@ public enum LoadMode
     /// <summary>Guest log-ins, key exchange and encrypted log-in on a new connection each, for a fixed time.</summary>
     Guest,
 
-    /// <summary>Child process: the in-program master.</summary>
+    /// <summary>Child process: the master's host with the auth module.</summary>
     ServeMaster,
 
     /// <summary>Child process: a bare Kestrel WebSocket echo.</summary>
     ServeEcho,
-
-    /// <summary>Child process: a server host with the auth module.</summary>
-    ServeGuestMaster,
 }

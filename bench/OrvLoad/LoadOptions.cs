@@ -27,8 +27,6 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
             return new LoadOptions(LoadMode.ServeMaster, 0, 0, 0, false);
         if (args is ["serve", "echo"])
             return new LoadOptions(LoadMode.ServeEcho, 0, 0, 0, true);
-        if (args is ["serve", "guest"])
-            return new LoadOptions(LoadMode.ServeGuestMaster, 0, 0, 0, false);
 
         var mode = LoadMode.Requests;
         int? connections = null;

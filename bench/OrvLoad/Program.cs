@@ -6,9 +6,8 @@ try
     var options = LoadOptions.Parse(args);
     return options.Mode switch
     {
-        LoadMode.ServeMaster => ServerProcess.Serve(new TinyMaster()),
+        LoadMode.ServeMaster => ServerProcess.Serve(new HostMaster()),
         LoadMode.ServeEcho => ServerProcess.Serve(new EchoServer()),
-        LoadMode.ServeGuestMaster => ServerProcess.Serve(new GuestMaster()),
         LoadMode.Guest => GuestLogIns.Run(options),
         LoadMode.Idle => await IdleMemory.RunAsync(options),
         LoadMode.First => FirstAnswer.Run(options),

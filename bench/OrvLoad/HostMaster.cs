@@ -6,8 +6,12 @@ using HexKnockout.Framework.Server;
 
 namespace HexKnockout.OrvLoad;
 
-/// <summary>A server host on the WebSocket server socket with the auth module beneath it: what a guest log-in meets.</summary>
-public sealed class GuestMaster : IServedEndpoint
+/// <summary>
+/// The master's host on the WebSocket server socket with the auth module beneath it: requests go
+/// through the same dispatch and built-in handlers, and guest log-ins through the same module, as
+/// on a running master.
+/// </summary>
+public sealed class HostMaster : IServedEndpoint
 {
     private ServerBehaviour? _host;
     private int _connections;
