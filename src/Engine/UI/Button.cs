@@ -1,3 +1,4 @@
+using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Rendering;
 
 namespace HexKnockout.Engine.UI;
@@ -19,6 +20,9 @@ public class Button : Selectable
 
     public float FontSize { get; set; } = 28f;
 
+    /// <summary>A key that clicks the button while it is shown (Escape for an exit control); <see cref="KeyCode.None"/> for none.</summary>
+    public KeyCode Shortcut { get; set; } = KeyCode.None;
+
     public event Action? OnClick;
 
     /// <summary>Presses the button as a click would; does nothing while it is not interactable or hidden.</summary>
@@ -31,4 +35,11 @@ public class Button : Selectable
     }
 
     protected override void Activate(PointerEventData eventData) => Click();
+
+    protected override void Update()
+    {
+        // A text field being typed into keeps its keys, as it does for the jump button's key.
+        if (Shortcut != KeyCode.None && EventSystem.Selected is null && Input.Input.GetKeyDown(Shortcut))
+            Click();
+    }
 }

@@ -35,7 +35,9 @@ public static partial class SinglePlayerScene
         ui.eliminatedTxt.Bold = true;
         ui.SetEliminatedTxt(0);
 
-        ui.exitButton = Hud.Button(hud, "ExitButton", "Exit", Red, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame).GameObject;
+        var exit = Hud.Button(hud, "ExitButton", "Exit", Red, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
+        exit.Shortcut = KeyCode.Escape;
+        ui.exitButton = exit.GameObject;
 
         ui.variableJoystick = BuildJoystick(hud);
         ui.jumpButton = BuildJumpButton(hud);
@@ -104,7 +106,9 @@ public static partial class SinglePlayerScene
         title.Bold = true;
         Hud.Text(card, "Subtitle", "You fell off the field. No coins this time.", 24f, new Color(0.9f, 0.92f, 1f), AnchorPreset.StretchTop, new Vector2(-40f, 40f), new Vector2(0f, 130f));
         Hud.Button(card, "PlayAgainButton", "Play again", Green, AnchorPreset.BottomLeft, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ResetLevel);
-        Hud.Button(card, "ExitButton", "Exit", Slate, AnchorPreset.BottomRight, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ExitGame);
+        // The HUD's exit control is hidden while this panel is up, so Escape moves here.
+        Hud.Button(card, "ExitButton", "Exit", Slate, AnchorPreset.BottomRight, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ExitGame)
+            .Shortcut = KeyCode.Escape;
         card.SetActive(false);
         return card;
     }

@@ -143,4 +143,28 @@ public sealed class WidgetStateTests
         Assert.False(second);
         Assert.True(PlayerInput.GetKeyUp(KeyCode.Escape));
     }
+
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 0)]
+    public void AShortcutKeyClicksAShownButtonUnlessATextFieldHasTheKeyboard(bool shown, bool typing, int clicks)
+    {
+        var button = UiFixture.Add<Button>(_canvas, "exit", AnchorPreset.TopRight, new Vector2(150, 60));
+        var field = UiFixture.Add<InputField>(_canvas, "name", AnchorPreset.Center, new Vector2(200, 50));
+        button.Shortcut = KeyCode.Escape;
+        var clicked = 0;
+        button.OnClick += () => clicked++;
+        button.GameObject.SetActive(shown);
+        if (typing)
+            field.Focus();
+
+        PlayerInput.State.SetKey(KeyCode.Escape, true);
+        EngineLoop.Step(1f / 60f);
+        EngineLoop.Step(1f / 60f);
+        PlayerInput.State.SetKey(KeyCode.Escape, false);
+        EngineLoop.Step(1f / 60f);
+
+        Assert.Equal(clicks, clicked);
+    }
 }
