@@ -35,22 +35,8 @@ public class OrvProfilesClient : OrvBaseClient
 
         connection.SendMessage(OrvOpCodes.ClientProfileRequest, profile.PropertyCount, (status, response) =>
         {
-            if (status != ResponseStatus.Success || response == null)
-            {
-                callback(false, response?.AsString("Unknown error") ?? "Unknown error");
+            if (!ProfileDecoding.TryFill(profile, status, response, callback, Logger, "a profile"))
                 return;
-            }
-
-            try
-            {
-                profile.FromBytes(response.AsBytes());
-            }
-            catch (Exception ex) when (ProfileDecoding.IsDecodingError(ex))
-            {
-                Logger.Error("Received a profile that could not be read: " + ex.Message);
-                callback(false, "Invalid profile data");
-                return;
-            }
 
             connection.SetHandler(OrvOpCodes.UpdateClientProfile, message => ApplyUpdates(profile, message));
             callback(true, null);

@@ -46,22 +46,8 @@ public class OrvProfilesServer : OrvBaseClient
 
         connection.SendMessage(OrvOpCodes.ServerProfileRequest, profile.Username, (status, response) =>
         {
-            if (status != ResponseStatus.Success || response == null)
-            {
-                callback(false, response?.AsString("Unknown error") ?? "Unknown error");
+            if (!ProfileDecoding.TryFill(profile, status, response, callback, Logger, $"a profile of {profile.Username}"))
                 return;
-            }
-
-            try
-            {
-                profile.FromBytes(response.AsBytes());
-            }
-            catch (Exception ex) when (ProfileDecoding.IsDecodingError(ex))
-            {
-                Logger.Error($"Received a profile of {profile.Username} that could not be read: {ex.Message}");
-                callback(false, "Invalid profile data");
-                return;
-            }
 
             // Filling is not a change of ours: nothing of it goes back to the master.
             profile.ClearUpdates();
