@@ -11,22 +11,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            Change(ref _radius, value);
-        }
+        set => ChangeSize(ref _radius, value);
     }
 
     /// <summary>Full height, end caps included; a height below twice the radius gives a sphere.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            Change(ref _height, value);
-        }
+        set => ChangeSize(ref _height, value);
     }
 
     private protected override RigidBodyShape CreateShape() => new CapsuleShape(_radius, MathF.Max(0f, _height - 2f * _radius));

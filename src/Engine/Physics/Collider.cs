@@ -52,6 +52,13 @@ public abstract class Collider : Behaviour
 
     private protected abstract RigidBodyShape CreateShape();
 
+    /// <summary>A size of the shape: only positive values make a shape.</summary>
+    private protected void ChangeSize(ref float field, float value)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+        Change(ref field, value);
+    }
+
     /// <summary>A size or flag changed: the shape is rebuilt before the next fixed step.</summary>
     private protected void Change<T>(ref T field, T value)
     {

@@ -16,22 +16,14 @@ public sealed class HexPrismCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            Change(ref _radius, value);
-        }
+        set => ChangeSize(ref _radius, value);
     }
 
     /// <summary>Full height, centred on the object's origin.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            Change(ref _height, value);
-        }
+        set => ChangeSize(ref _height, value);
     }
 
     private protected override RigidBodyShape CreateShape()
