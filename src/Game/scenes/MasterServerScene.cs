@@ -51,6 +51,9 @@ public static class MasterServerScene
 
         // Starts lobby games through the spawners; sample lobby kinds only when its settings ask.
         AddChild<LobbiesModule>(server, "Lobbies");
+
+        // The operator's view: metrics and a status page on a port of its own, loopback unless configured.
+        AddChild<StatusServer>(server, "Status");
         server.SetActive(true);
         return host;
     }

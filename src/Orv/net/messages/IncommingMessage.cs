@@ -1,4 +1,5 @@
 using System.Text;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Net;
 
@@ -57,6 +58,7 @@ public class IncommingMessage : IIncommingMessage
         message.Status = status;
         if (AckResponseId.HasValue)
             message.AckResponseId = AckResponseId;
+        MasterMetrics.Answered(this);
         Peer.SendMessage(message, DeliveryMethod.Reliable);
     }
 

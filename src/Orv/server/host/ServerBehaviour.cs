@@ -123,12 +123,14 @@ public partial class ServerBehaviour : Behaviour, IServer
     {
         if (!Handlers.TryGetValue(message.OpCode, out var handler))
         {
+            MasterMetrics.RequestReceived(message, handled: false);
             Logger.Warn($"Handler for OpCode {message.OpCode} does not exist");
             if (message.IsExpectingResponse)
                 message.Respond(InternalServerErrorMessage, ResponseStatus.NotHandled);
             return;
         }
 
+        var received = MasterMetrics.RequestReceived(message, handled: true);
         try
         {
             handler.Handle(message);
@@ -142,6 +144,8 @@ public partial class ServerBehaviour : Behaviour, IServer
             if (message.IsExpectingResponse)
                 message.Respond(InternalServerErrorMessage, ResponseStatus.Error);
         }
+
+        MasterMetrics.RequestHandled(message, received);
     }
 
     protected virtual void OnServerStopped()

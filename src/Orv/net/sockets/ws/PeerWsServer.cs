@@ -1,4 +1,5 @@
 using HexKnockout.Framework.Logging;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Net;
 
@@ -19,7 +20,11 @@ public sealed class PeerWsServer : BasePeer
         _service = service;
         _delayedMessages = new DelayedSendQueue(service.Send);
         service.OnOpenEvent += () => _isConnected = true;
-        service.OnMessageEvent += bytes => HandleDataReceived(bytes, 0);
+        service.OnMessageEvent += bytes =>
+        {
+            MasterMetrics.Received(bytes.Length);
+            HandleDataReceived(bytes, 0);
+        };
         service.OnCloseEvent += _ => MarkDisconnected();
         service.OnErrorEvent += _ => MarkDisconnected();
     }
@@ -29,7 +34,9 @@ public sealed class PeerWsServer : BasePeer
     public override void SendMessage(IMessage message, DeliveryMethod deliveryMethod)
     {
         ArgumentNullException.ThrowIfNull(message);
-        _delayedMessages.Send(message.ToBytes());
+        var bytes = message.ToBytes();
+        MasterMetrics.Sent(bytes.Length);
+        _delayedMessages.Send(bytes);
     }
 
     /// <summary>Closes the connection with a normal closure and <paramref name="reason"/>.</summary>
