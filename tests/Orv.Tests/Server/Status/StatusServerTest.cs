@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using HexKnockout.Framework.Modules.Chat;
+using HexKnockout.Framework.Modules.Lobbies;
+using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
+using HexKnockout.Framework.Server;
+using HexKnockout.Framework.Tests.Modules.Auth;
+
+namespace HexKnockout.Framework.Tests.Server.Status;
+
+/// <summary>
+/// A master with every module that the status server counts and a status server on a port the
+/// system picks. Requests go over real HTTP while the test steps the frames that answer them.
+/// </summary>
+public abstract class StatusServerTest : AuthModuleTest
+{
+    private static readonly TimeSpan _answerTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly HttpClient _http = new() { Timeout = _answerTimeout };
+
+    protected StatusServerTest()
+    {
+        Child<RoomsModule>(Host, "Rooms");
+        Child<SpawnersModule>(Host, "Spawners");
+        Child<ChatModule>(Host, "Chat");
+        Child<LobbiesModule>(Host, "Lobbies");
+        Status = Child<StatusServer>(Host, "Status");
+        Status.Port = 0;
+    }
+
+    protected StatusServer Status { get; }
+
+    public override void Dispose()
+    {
+        _http.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>Sends a request to the status server and steps frames until its answer is in.</summary>
+    protected (HttpStatusCode Status, string Body) Get(string path, string? token = null, HttpMethod? method = null)
+    {
+        Assert.True(Status.IsServing, "the status server is not serving");
+        using var request = new HttpRequestMessage(method ?? HttpMethod.Get, $"http://127.0.0.1:{Status.BoundPort}{path}");
+        if (token != null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var sent = _http.SendAsync(request);
+        var clock = Stopwatch.StartNew();
+
+        // The answer waits for a frame to copy the master's state; the wait below returns as soon as it is in.
+        while (!sent.Wait(TimeSpan.FromMilliseconds(5)))
+        {
+            Assert.True(clock.Elapsed < _answerTimeout, "no answer to " + path);
+            Frames(1);
+        }
+
+        using var response = sent.Result;
+        return (response.StatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+    }
+}
