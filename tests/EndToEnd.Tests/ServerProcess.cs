@@ -38,6 +38,9 @@ public sealed class ServerProcess : IDisposable
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         start.Environment["HEXKNOCKOUT_SETTINGS_DIR"] = _workingDirectory;
+
+        // Masters of parallel tests (or one the developer runs) must not race for the status page's port.
+        start.Environment["ORV_StatusServer__Port"] = "0";
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
 
