@@ -50,7 +50,8 @@
       fresh.appendChild(tr);
     }
     body.replaceWith(fresh);
-    if (emptyId) $(emptyId).hidden = rows.length > 0;
+    $(id).parentElement.hidden = rows.length === 0;
+    $(emptyId).hidden = rows.length > 0;
   }
 
   function render(status) {
@@ -98,7 +99,7 @@
 
     fillTable("task-table", Object.entries(status.spawnTasks)
       .filter(([, count]) => count > 0)
-      .map(([name, count]) => [name, count]));
+      .map(([name, count]) => [name, count]), "no-tasks");
 
     const before = new Map((previous ? previous.requests : []).map((r) => [r.opCode, r]));
     fillTable("request-table", status.requests.map((request) => {
