@@ -31,7 +31,8 @@ public static class MasterMetrics
     private static readonly Counter _receivedBytes;
     private static readonly Counter _sentBytes;
     private static readonly Histogram _frameDuration;
-    private static readonly ConcurrentDictionary<string, OpCodeInstruments> _byOpCode = new();
+    private static readonly ConcurrentDictionary<short, OpCodeInstruments> _byOpCode = new();
+    private static readonly Lazy<OpCodeInstruments> _unhandled = new(() => Instruments(UnhandledOpCode));
 
     // Requests that wait for their answer; weak, so one never answered goes with its message.
     private static readonly ConditionalWeakTable<IIncommingMessage, PendingRequest> _pending = new();
@@ -69,7 +70,7 @@ public static class MasterMetrics
     public static long RequestReceived(IIncommingMessage message, bool handled)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var instruments = InstrumentsOf(handled ? OpCodeNames.Of(message.OpCode) : UnhandledOpCode);
+        var instruments = handled ? InstrumentsOf(message.OpCode) : _unhandled.Value;
         instruments.Count.Inc();
         var started = Stopwatch.GetTimestamp();
         if (message.IsExpectingResponse)
@@ -83,8 +84,7 @@ public static class MasterMetrics
         ArgumentNullException.ThrowIfNull(message);
         if (message.IsExpectingResponse)
             return;
-        var instruments = InstrumentsOf(OpCodeNames.Of(message.OpCode));
-        instruments.Duration.Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        InstrumentsOf(message.OpCode).Duration.Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 
     /// <summary>Ends the clock of a request at its first answer; answers to messages the host did not count are ignored.</summary>
@@ -103,14 +103,18 @@ public static class MasterMetrics
 
     /// <summary>Requests so far, by opcode label: count, and answered count with their summed seconds.</summary>
     public static List<OpCodeTraffic> RequestsByOpCode() =>
-        _byOpCode.OrderBy(entry => entry.Key, StringComparer.Ordinal)
-            .Select(entry => new OpCodeTraffic(entry.Key, (long)entry.Value.Count.Value, entry.Value.Duration.Count, entry.Value.Duration.Sum))
+        _byOpCode.Values.Concat(_unhandled.IsValueCreated ? [_unhandled.Value] : [])
+            .OrderBy(instruments => instruments.Label, StringComparer.Ordinal)
+            .Select(instruments => new OpCodeTraffic(instruments.Label, (long)instruments.Count.Value, instruments.Duration.Count, instruments.Duration.Sum))
             .ToList();
 
-    private static OpCodeInstruments InstrumentsOf(string label) =>
-        _byOpCode.GetOrAdd(label, name => new OpCodeInstruments(_requests.WithLabels(name), _requestDuration.WithLabels(name)));
+    private static OpCodeInstruments InstrumentsOf(short opCode) =>
+        _byOpCode.GetOrAdd(opCode, code => Instruments(OpCodeNames.Of(code)));
 
-    private sealed record OpCodeInstruments(Counter.Child Count, Histogram.Child Duration);
+    private static OpCodeInstruments Instruments(string label) =>
+        new(label, _requests.WithLabels(label), _requestDuration.WithLabels(label));
+
+    private sealed record OpCodeInstruments(string Label, Counter.Child Count, Histogram.Child Duration);
 
     private sealed record PendingRequest(OpCodeInstruments Instruments, long Started);
 }
