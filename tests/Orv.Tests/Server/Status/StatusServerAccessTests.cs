@@ -56,6 +56,16 @@ public sealed class StatusServerAccessTests : StatusServerTest
     }
 
     [Fact]
+    public void AMainLoopThatDoesNotAnswerGetsTheRequestAnswered503()
+    {
+        Status.SnapshotTimeout = 0.05f;
+        Start();
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, Get("/metrics", stepFrames: false).Status);
+        Assert.Contains(Log.Lines, line => line.Text.StartsWith("A status request for /metrics got no answer from the main loop", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DestroyingTheMasterFreesThePort()
     {
         Start();

@@ -39,7 +39,8 @@ public abstract class StatusServerTest : AuthModuleTest
     }
 
     /// <summary>Sends a request to the status server and steps frames until its answer is in.</summary>
-    protected (HttpStatusCode Status, string Body) Get(string path, string? token = null, HttpMethod? method = null)
+    /// <param name="stepFrames">False leaves the main loop standing, as a master stuck in a long frame does.</param>
+    protected (HttpStatusCode Status, string Body) Get(string path, string? token = null, HttpMethod? method = null, bool stepFrames = true)
     {
         Assert.True(Status.IsServing, "the status server is not serving");
         using var request = new HttpRequestMessage(method ?? HttpMethod.Get, $"http://127.0.0.1:{Status.BoundPort}{path}");
@@ -52,7 +53,8 @@ public abstract class StatusServerTest : AuthModuleTest
         while (!sent.Wait(TimeSpan.FromMilliseconds(5)))
         {
             Assert.True(clock.Elapsed < _answerTimeout, "no answer to " + path);
-            Frames(1);
+            if (stepFrames)
+                Frames(1);
         }
 
         using var response = sent.Result;
