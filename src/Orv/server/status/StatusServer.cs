@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Net;
@@ -104,6 +105,9 @@ public sealed partial class StatusServer : ServerModuleBehaviour
         EngineLoop.AddFrameHook(OnFrameEnds, FrameStage.AfterLateUpdate);
         var access = string.IsNullOrEmpty(AccessToken) ? "open to local callers" : "with an access token";
         Logger.Info($"Status page on http://{FormatHost(address)}:{BoundPort}/ and metrics on /metrics, {access}");
+        if (!IPAddress.IsLoopback(address))
+            Logger.Warn("The status server speaks plain HTTP: off this machine its access token travels unencrypted, "
+                + "so reach it through a TLS proxy or an SSH tunnel");
     }
 
     private void Stop()
