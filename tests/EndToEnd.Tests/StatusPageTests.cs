@@ -13,7 +13,8 @@ namespace HexKnockout.EndToEnd.Tests;
 /// </summary>
 public sealed class StatusPageTests : IDisposable
 {
-    private const string RoomName = "Room for the operator";
+    // Game servers name their rooms: markup in a name must reach the page as text.
+    private const string RoomName = "<i>Room</i> for the operator";
 
     public StatusPageTests()
     {
@@ -54,7 +55,7 @@ public sealed class StatusPageTests : IDisposable
 
         var page = HeadlessBrowser.DumpDom(statusUrl, scriptMilliseconds: 3000);
 
-        Assert.Contains("<td class=\"name\">" + RoomName + "</td><td>0 / 10</td>", page, StringComparison.Ordinal);
+        Assert.Contains("<td class=\"name\">&lt;i&gt;Room&lt;/i&gt; for the operator</td><td>0 / 10</td>", page, StringComparison.Ordinal);
         Assert.Contains("<span class=\"value\" id=\"guests\">1</span>", page, StringComparison.Ordinal);
         Assert.Contains("<span class=\"value\" id=\"rooms\">1</span>", page, StringComparison.Ordinal);
     }
