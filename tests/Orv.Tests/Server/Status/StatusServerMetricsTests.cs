@@ -1,4 +1,5 @@
 using System.Net;
+using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
@@ -11,6 +12,7 @@ public sealed class StatusServerMetricsTests : StatusServerTest
 {
     public StatusServerMetricsTests()
     {
+        Lobbies.RegisterDemoFactories = true;
         Start();
     }
 
@@ -33,6 +35,10 @@ public sealed class StatusServerMetricsTests : StatusServerTest
         SpawnRequestController? task = null;
         new OrvSpawnersClient(player).RequestSpawn([], "", (c, _) => task = c);
         Await(() => task);
+        int? lobby = null;
+        new OrvLobbiesClient(player).CreateLobby(DemoLobbyFactories.OneVsOneId, [], (id, _) => lobby = id);
+        StepUntil(() => lobby != null, 20);
+        Assert.NotNull(lobby);
         Send(player, 31999, []);
 
         var (_, after) = Get("/metrics");
@@ -44,7 +50,7 @@ public sealed class StatusServerMetricsTests : StatusServerTest
         Assert.Equal(1, Sample(after, "orv_master_rooms"));
         Assert.Equal(0, Sample(after, "orv_master_room_players"));
         Assert.Equal(1, Sample(after, "orv_master_spawners"));
-        Assert.Equal(0, Sample(after, "orv_master_lobbies"));
+        Assert.Equal(1, Sample(after, "orv_master_lobbies"));
 
         // The one task was queued on the spawner, which took a slot.
         Assert.Equal(2, Sample(after, $"orv_master_spawner_free_slots{{spawner=\"{spawner!.SpawnerId}\"}}"));
@@ -53,7 +59,7 @@ public sealed class StatusServerMetricsTests : StatusServerTest
 
         // Each request is counted under its opcode and timed to its answer; an opcode nobody handles
         // is counted as unhandled, never under a label of its own.
-        foreach (var opCode in new[] { "LogIn", "RegisterRoom", "RegisterSpawner", "ClientsSpawnRequest", "unhandled" })
+        foreach (var opCode in new[] { "LogIn", "RegisterRoom", "RegisterSpawner", "ClientsSpawnRequest", "CreateLobby", "unhandled" })
         {
             var series = $"{{opcode=\"{opCode}\"}}";
             Assert.Equal(1, Sample(after, "orv_master_requests_total" + series) - Sample(before, "orv_master_requests_total" + series));

@@ -25,12 +25,14 @@ public abstract class StatusServerTest : AuthModuleTest
         Child<RoomsModule>(Host, "Rooms");
         Child<SpawnersModule>(Host, "Spawners");
         Child<ChatModule>(Host, "Chat");
-        Child<LobbiesModule>(Host, "Lobbies");
+        Lobbies = Child<LobbiesModule>(Host, "Lobbies");
         Status = Child<StatusServer>(Host, "Status");
         Status.Port = 0;
     }
 
     protected StatusServer Status { get; }
+
+    protected LobbiesModule Lobbies { get; }
 
     public override void Dispose()
     {
