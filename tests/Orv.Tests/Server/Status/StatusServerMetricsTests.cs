@@ -28,13 +28,24 @@ public sealed class StatusServerMetricsTests : StatusServerTest
         RoomController? room = null;
         new OrvRoomsServer(gameServer).RegisterRoom(new RoomOptions { Name = "Scraped room", MaxPlayers = 8 }, (c, _) => room = c);
         Await(() => room);
+        RoomAccessPacket? access = null;
+        new OrvRoomsClient(player).GetAccess(room!.RoomId, (a, _) => access = a);
+        Await(() => access);
+        UsernameAndPeerIdPacket? admitted = null;
+        room.ValidateAccess(access!.Token, (p, _) => admitted = p);
+        Await(() => admitted);
         var spawnerSocket = Connect();
         SpawnerController? spawner = null;
         new OrvSpawnersServer(spawnerSocket).RegisterSpawner(new SpawnerOptions { MaxProcesses = 3 }, (c, _) => spawner = c);
         Await(() => spawner);
+
+        // The spawner keeps the request: nothing is launched, and the task stays with it.
+        var spawnRequests = new List<SpawnRequestPacket>();
+        spawner!.SetSpawnRequestHandler((packet, _) => spawnRequests.Add(packet));
         SpawnRequestController? task = null;
         new OrvSpawnersClient(player).RequestSpawn([], "", (c, _) => task = c);
         Await(() => task);
+        StepUntil(() => spawnRequests.Count > 0, 20);
         int? lobby = null;
         new OrvLobbiesClient(player).CreateLobby(DemoLobbyFactories.OneVsOneId, [], (id, _) => lobby = id);
         StepUntil(() => lobby != null, 20);
@@ -48,18 +59,18 @@ public sealed class StatusServerMetricsTests : StatusServerTest
         Assert.Equal(0, Sample(after, "orv_master_logged_in_users{kind=\"registered\"}"));
         Assert.Equal(1, Sample(after, "orv_master_chat_users"));
         Assert.Equal(1, Sample(after, "orv_master_rooms"));
-        Assert.Equal(0, Sample(after, "orv_master_room_players"));
+        Assert.Equal(1, Sample(after, "orv_master_room_players"));
         Assert.Equal(1, Sample(after, "orv_master_spawners"));
         Assert.Equal(1, Sample(after, "orv_master_lobbies"));
 
-        // The one task was queued on the spawner, which took a slot.
-        Assert.Equal(2, Sample(after, $"orv_master_spawner_free_slots{{spawner=\"{spawner!.SpawnerId}\"}}"));
-        var tasks = Enum.GetNames<SpawnStatus>().Sum(name => Sample(after, $"orv_master_spawn_tasks{{status=\"{name}\"}}"));
-        Assert.Equal(1, tasks);
+        // A task with the spawner holds no slot until its process runs.
+        Assert.Equal(3, Sample(after, $"orv_master_spawner_free_slots{{spawner=\"{spawner.SpawnerId}\"}}"));
+        Assert.Equal(1, Sample(after, "orv_master_spawn_tasks{status=\"StartingProcess\"}"));
+        Assert.Equal(1, Enum.GetNames<SpawnStatus>().Sum(name => Sample(after, $"orv_master_spawn_tasks{{status=\"{name}\"}}")));
 
         // Each request is counted under its opcode and timed to its answer; an opcode nobody handles
         // is counted as unhandled, never under a label of its own.
-        foreach (var opCode in new[] { "LogIn", "RegisterRoom", "RegisterSpawner", "ClientsSpawnRequest", "CreateLobby", "unhandled" })
+        foreach (var opCode in new[] { "LogIn", "RegisterRoom", "RegisterSpawner", "ClientsSpawnRequest", "CreateLobby", "GetRoomAccess", "ValidateRoomAccess", "unhandled" })
         {
             var series = $"{{opcode=\"{opCode}\"}}";
             Assert.Equal(1, Sample(after, "orv_master_requests_total" + series) - Sample(before, "orv_master_requests_total" + series));
