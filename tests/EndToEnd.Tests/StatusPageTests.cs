@@ -3,12 +3,13 @@ using System.Net;
 using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
 using static HexKnockout.EndToEnd.Tests.Loopback;
 
 namespace HexKnockout.EndToEnd.Tests;
 
 /// <summary>
-/// The operator's view of a real master process: a guest and a room made over real sockets show
+/// The operator's view of a real master process: a guest, a room and a spawner made over real sockets show
 /// in a scrape of its metrics and on its status page in a real browser.
 /// </summary>
 public sealed class StatusPageTests : IDisposable
@@ -24,7 +25,7 @@ public sealed class StatusPageTests : IDisposable
     public void Dispose() => EngineLoop.Reset();
 
     [Fact]
-    public void TheMetricsAndThePageShowAGuestAndARoom()
+    public void TheMetricsAndThePageShowAGuestARoomAndASpawner()
     {
         var port = FreePort();
         var statusPort = FreePort();
@@ -43,10 +44,15 @@ public sealed class StatusPageTests : IDisposable
             (room, error) => registered = (room, error));
         StepUntil(() => registered != null, "no answer to the room registration");
         Assert.Null(registered!.Value.Error);
+        (SpawnerController? Spawner, string? Error)? spawner = null;
+        new OrvSpawnersServer(Connect(port)).RegisterSpawner(new SpawnerOptions { Region = "operator-region", MaxProcesses = 4 },
+            (controller, error) => spawner = (controller, error));
+        StepUntil(() => spawner != null, "no answer to the spawner registration");
+        Assert.Null(spawner!.Value.Error);
 
         var (status, scrape) = Get(statusUrl + "metrics");
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Contains("orv_master_connected_peers 2\n", scrape, StringComparison.Ordinal);
+        Assert.Contains("orv_master_connected_peers 3\n", scrape, StringComparison.Ordinal);
         Assert.Contains("orv_master_logged_in_users{kind=\"guest\"} 1\n", scrape, StringComparison.Ordinal);
         Assert.Contains("orv_master_rooms 1\n", scrape, StringComparison.Ordinal);
         Assert.Contains("orv_master_requests_total{opcode=\"RegisterRoom\"} 1\n", scrape, StringComparison.Ordinal);
@@ -58,6 +64,7 @@ public sealed class StatusPageTests : IDisposable
         Assert.Contains("<td class=\"name\">&lt;i&gt;Room&lt;/i&gt; for the operator</td><td>0 / 10</td>", page, StringComparison.Ordinal);
         Assert.Contains("<span class=\"value\" id=\"guests\">1</span>", page, StringComparison.Ordinal);
         Assert.Contains("<span class=\"value\" id=\"rooms\">1</span>", page, StringComparison.Ordinal);
+        Assert.Contains("<td>operator-region</td>", page, StringComparison.Ordinal);
     }
 
     /// <summary>A plain GET, as a scraper sends it; the master answers from its own loop, so nothing here is stepped.</summary>
