@@ -17,8 +17,9 @@ namespace HexKnockout.Game.Scenes;
 /// </summary>
 /// <remarks>
 /// Registration order (later modules join here as they are built): account storage, auth,
-/// profiles, rooms, matchmaker, spawners, chat, lobbies. Dependencies still decide the order of
-/// initialisation; this order only breaks ties.
+/// profiles, rooms, matchmaker, spawners, chat, lobbies, then the status server, which reads the
+/// others' tables. Dependencies still decide the order of initialisation; this order only breaks
+/// ties.
 /// </remarks>
 public static class MasterServerScene
 {
