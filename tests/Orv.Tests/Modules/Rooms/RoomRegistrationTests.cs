@@ -47,7 +47,8 @@ public sealed class RoomRegistrationTests : FrameworkTest
     [Fact]
     public void APeerBelowThePermissionLevelCannotRegister()
     {
-        _net.Rooms.RegisterRoomPermissionLevel = 1;
+        // The fixture's key grants level 1.
+        _net.Rooms.RegisterRoomPermissionLevel = 2;
         string? error = null;
 
         _net.RoomsServer.RegisterRoom((_, e) => error = e);

@@ -65,7 +65,7 @@ public sealed class SpawnerControllerTests : FrameworkTest
     }
 
     [Fact]
-    public void AProcessThatCannotStartFailsTheRequestAndIsStillReportedKilled()
+    public void AProcessThatCannotStartFailsTheRequestWithItsReasonAndIsNotReportedKilled()
     {
         var killed = new List<int>();
         _net.Host.SetHandler(OrvOpCodes.ProcessKilled, message => killed.Add(message.AsInt()));
@@ -77,14 +77,17 @@ public sealed class SpawnerControllerTests : FrameworkTest
 
         // The launch runs on its own thread and hands its outcome back through the main-thread queue.
         var clock = Stopwatch.StartNew();
-        while (killed.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (answer == null && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Yield();
             EngineLoop.Step(0f);
         }
 
-        Assert.Equal((ResponseStatus.Failed, ""), answer);
-        Assert.Equal([3], killed);
+        EngineLoop.Step(0f, 3);
+
+        Assert.Equal(ResponseStatus.Failed, answer?.Status);
+        Assert.StartsWith("Failed to start a game server at '" + _controller.Settings.ExecutablePath + "': ", answer?.Text, StringComparison.Ordinal);
+        Assert.Empty(killed);
         Assert.Equal(1500, _server.GetAvailablePort());
         Assert.Contains(Log.Errors, line => line.Text.StartsWith(
             "An exception was thrown while starting a process. Make sure that you have set a correct build path.", StringComparison.Ordinal));
