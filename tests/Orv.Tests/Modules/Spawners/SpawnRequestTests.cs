@@ -205,6 +205,60 @@ public sealed class SpawnRequestTests : FrameworkTest
         Assert.True(_net.Module.SpawnTasks.ContainsKey(running.SpawnId));
     }
 
+    [Fact]
+    public void AFinalizedTaskWhoseGameServerStillRunsIsKeptAndItsEndFreesTheSlot()
+    {
+        _net.Module.DoneTaskRetentionSeconds = 20f;
+        var task = Finalize(StartedTask());
+
+        _net.Seconds(40f);
+        var keptWhileRunning = _net.Module.SpawnTasks.ContainsKey(task.SpawnId);
+        _spawner.ReportKilled(task.SpawnId);
+        var runningAfterEnd = task.Spawner.ProcessesRunning;
+        _net.Seconds(40f);
+
+        Assert.True(keptWhileRunning);
+        Assert.Equal(0, runningAfterEnd);
+        Assert.Equal(SpawnStatus.Killed, task.Status);
+        Assert.False(_net.Module.SpawnTasks.ContainsKey(task.SpawnId));
+    }
+
+    [Theory]
+    [InlineData(false, SpawnStatus.Aborted)]
+    [InlineData(true, SpawnStatus.Finalized)]
+    public void ATaskWhoseRequesterLeavesBeforeItIsFinalizedIsAborted(bool finalized, SpawnStatus expected)
+    {
+        var task = StartedTask();
+        if (finalized)
+            Finalize(task);
+
+        _client.Disconnect();
+        _net.Frames(6);
+
+        Assert.Equal(expected, task.Status);
+        Assert.Equal(finalized ? [] : [task.SpawnId], _spawner.Kills);
+    }
+
+    [Fact]
+    public void AnEndedGameNoLongerCountsAgainstItsUsersLimit()
+    {
+        _net.Module.MaxRunningGamesPerUser = 1;
+        var first = StartedTask();
+        _spawner.ReportKilled(first.SpawnId);
+
+        var (second, error) = _net.RequestSpawn(_client);
+
+        Assert.True(second != null, error);
+    }
+
+    private SpawnTask StartedTask()
+    {
+        var task = Spawn();
+        _net.Seconds(0.1f);
+        _spawner.Start(task.SpawnId);
+        return task;
+    }
+
     /// <summary>Brings the master into <paramref name="situation"/> and returns the request the client then sends.</summary>
     private (short OpCode, byte[] Body) Prepare(string situation)
     {
@@ -265,7 +319,7 @@ public sealed class SpawnRequestTests : FrameworkTest
                 Register(_net.Connect(), claimed);
                 return (OrvOpCodes.CompleteSpawnProcess, new SpawnFinalizationPacket { SpawnId = claimed.SpawnId }.ToBytes());
             case "spawner without permission":
-                _net.Module.CreateSpawnerPermissionLevel = 1;
+                // The default level holds off a connection that presented no key.
                 return (OrvOpCodes.RegisterSpawner, new SpawnerOptions().ToBytes());
             default:
                 throw new ArgumentOutOfRangeException(nameof(situation), situation, null);
