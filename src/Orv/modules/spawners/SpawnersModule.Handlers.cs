@@ -107,6 +107,8 @@ public partial class SpawnersModule
         if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(task.UniqueCode), Encoding.UTF8.GetBytes(packet.SpawnCode)))
         {
             message.Respond("Unauthorized", ResponseStatus.Unauthorized);
+            if (WrongGuesses.HasClosed(message.Peer))
+                return;
             Logger.Error("Spawned process tried to register, but failed due to mismaching unique code");
             WrongGuesses.Count(message.Peer, "spawn codes", MaxWrongSpawnCodes, Logger);
             return;

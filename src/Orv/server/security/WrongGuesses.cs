@@ -11,6 +11,14 @@ namespace HexKnockout.Framework.Server;
 public sealed class WrongGuesses
 {
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    private bool _closed;
+
+    /// <summary>Whether the connection was closed for wrong guesses; what it sent before still arrives, and needs no more logging.</summary>
+    public static bool HasClosed(IPeer peer)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        return peer.GetExtension<WrongGuesses>()?._closed == true;
+    }
 
     /// <summary>
     /// Counts one wrong <paramref name="kind"/> from <paramref name="peer"/>; on the
@@ -23,9 +31,14 @@ public sealed class WrongGuesses
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(logger);
         var guesses = peer.GetExtension<WrongGuesses>() ?? peer.AddExtension(new WrongGuesses());
+
+        // Guesses the connection sent before it was closed may still arrive; they close nothing more.
+        if (guesses._closed)
+            return true;
         var count = guesses._counts[kind] = guesses._counts.GetValueOrDefault(kind) + 1;
         if (limit <= 0 || count < limit)
             return false;
+        guesses._closed = true;
         logger.Warn($"Closing the connection of peer {peer.Id} after {count} wrong {kind}");
         peer.Disconnect("Too many wrong " + kind);
         return true;
