@@ -14,6 +14,12 @@ public enum LoadMode
     /// <summary>Guest log-ins, key exchange and encrypted log-in on a new connection each, for a fixed time.</summary>
     Guest,
 
+    /// <summary>A well-behaved client's round trips while one hostile connection attacks rooms, the games list and spawning.</summary>
+    Hostile,
+
+    /// <summary>Child process: the master's host with the rooms, games-list and spawners modules.</summary>
+    ServeModules,
+
     /// <summary>Child process: the master's host with the auth module.</summary>
     ServeMaster,
 

@@ -18,7 +18,8 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
     public const string Usage =
         "usage: OrvLoad [--connections N (1..10000, default 64)] [--seconds S (1..120, default 10)] " +
         "[--inflight K (1..64, default 1)] [--echo] | --idle [--connections N] | --first | " +
-        "--guest [--connections N (default 1024)] [--seconds S] [--rsa BITS (512..4096, default 2048)]";
+        "--guest [--connections N (default 1024)] [--seconds S] [--rsa BITS (512..4096, default 2048)] | " +
+        "--hostile [--seconds S per attack]";
 
     public static LoadOptions Parse(string[] args)
     {
@@ -27,6 +28,8 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
             return new LoadOptions(LoadMode.ServeMaster, 0, 0, 0, false);
         if (args is ["serve", "echo"])
             return new LoadOptions(LoadMode.ServeEcho, 0, 0, 0, true);
+        if (args is ["serve", "modules"])
+            return new LoadOptions(LoadMode.ServeModules, 0, 0, 0, false);
 
         var mode = LoadMode.Requests;
         int? connections = null;
@@ -56,6 +59,9 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
                     break;
                 case "--guest":
                     mode = LoadMode.Guest;
+                    break;
+                case "--hostile":
+                    mode = LoadMode.Hostile;
                     break;
                 case "--rsa":
                     rsaKeySize = Number(args, ++i, 512, 4096);

@@ -8,6 +8,8 @@ try
     {
         LoadMode.ServeMaster => ServerProcess.Serve(new HostMaster()),
         LoadMode.ServeEcho => ServerProcess.Serve(new EchoServer()),
+        LoadMode.ServeModules => ServerProcess.Serve(new ModulesMaster()),
+        LoadMode.Hostile => await HostileLoad.RunAsync(options),
         LoadMode.Guest => GuestLogIns.Run(options),
         LoadMode.Idle => await IdleMemory.RunAsync(options),
         LoadMode.First => FirstAnswer.Run(options),

@@ -52,6 +52,9 @@ public sealed class ServerProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>The process's own empty working folder, where a master keeps its databases and key file.</summary>
+    public string WorkingDirectory => _workingDirectory;
+
     public IReadOnlyList<string> Stdout => Snapshot(_stdout);
 
     public IReadOnlyList<string> Stderr => Snapshot(_stderr);

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using HexKnockout.Engine;
 using HexKnockout.Framework;
+using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
@@ -43,7 +44,12 @@ public sealed partial class SpawnChainTests : IDisposable
         var port = FreePort();
         using var master = new ServerProcess("-orvStartMaster", "-orvMasterPort", port.ToString(CultureInfo.InvariantCulture));
         Assert.True(master.WaitForOutput("Started on port: " + port, _startTimeout), string.Join("\n", master.Stderr));
+        // No permission key is configured anywhere: the master makes one beside its databases, and
+        // the spawner, told where those are as a deployment on one machine would be, reads it there.
+        var keyFile = Path.Combine(master.WorkingDirectory, PermissionKeyFile.FileName);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
         using var spawner = new ServerProcess(
+            new Dictionary<string, string> { ["ORV_QuillFactory__DatabaseFolder"] = master.WorkingDirectory },
             "-orvStartSpawner", "-orvMasterIp", "127.0.0.1", "-orvMasterPort", port.ToString(CultureInfo.InvariantCulture));
         int? gameServer = null;
         try
@@ -53,6 +59,11 @@ public sealed partial class SpawnChainTests : IDisposable
             var client = new ClientSocketWs();
             client.Connect("127.0.0.1", port);
             Assert.True(StepUntil(() => client.IsConnected, _answerTimeout), "the client did not connect");
+            string? logInError = null;
+            var loggedIn = false;
+            new OrvAuthClient(client).LogInAsGuest((account, e) => (loggedIn, logInError) = (account != null, e ?? string.Empty));
+            Assert.True(StepUntil(() => loggedIn || logInError != null, _answerTimeout), "no answer to the guest log-in");
+            Assert.True(loggedIn, logInError);
 
             var statuses = new List<SpawnStatus>();
             SpawnRequestController? request = null;
@@ -90,6 +101,7 @@ public sealed partial class SpawnChainTests : IDisposable
             client.Disconnect();
 
             Assert.True(gameServer.HasValue, "the spawner did not log the game server's pid\n" + Describe(spawner));
+            Assert.DoesNotContain(spawner.Stdout, line => line.Contains(File.ReadAllText(keyFile), StringComparison.Ordinal));
             Assert.True(IsRunning(gameServer.Value), "the game server ended before its spawner");
             spawner.Terminate();
             Assert.True(WaitUntil(() => !IsRunning(gameServer.Value), _answerTimeout), "the game server outlived its spawner");

@@ -1,6 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
+using Microsoft.Extensions.Configuration;
 
 namespace HexKnockout.Framework.Tests.TestSupport;
 
@@ -11,6 +12,10 @@ namespace HexKnockout.Framework.Tests.TestSupport;
 /// </summary>
 internal abstract class MasterNetwork : IDisposable
 {
+    /// <summary>The permission key the master accepts and that this process's spawners and game servers present.</summary>
+    public const string PermissionKey = "test-permission-key";
+
+    private readonly IConfiguration _configuration = OrvSettings.Configuration;
     private readonly Dictionary<IClientSocket, IPeer> _masterEnds = new();
     private readonly Func<IServerSocket> _serverSockets = Orv.Advanced.ServerSocketFactory;
     private readonly OrvArgs _processArgs = Orv.Args;
@@ -29,6 +34,11 @@ internal abstract class MasterNetwork : IDisposable
         Master = new GameObject("Master");
         Host = Master.AddComponent<ServerBehaviour>();
         Host.LookForModules = false;
+        Host.Permissions.Add(new PermissionEntry { Key = PermissionKey, PermissionLevel = 1 });
+        OrvSettings.Configuration = new ConfigurationBuilder()
+            .AddConfiguration(_configuration)
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["ServerPermissionKey:Key"] = PermissionKey })
+            .Build();
     }
 
     public ServerBehaviour Host { get; }
@@ -72,6 +82,7 @@ internal abstract class MasterNetwork : IDisposable
     {
         Orv.Advanced.ServerSocketFactory = _serverSockets;
         Orv.Args = _processArgs;
+        OrvSettings.Configuration = _configuration;
         InMemoryNetwork.Reset();
     }
 

@@ -84,6 +84,10 @@ public partial class BaseLobby
     {
         if (status < SpawnStatus.None)
         {
+            // The game's process is gone: its room, whose destruction may still be on its way,
+            // belongs to the finished game, and must not clear the next game's task when it comes.
+            if (status != SpawnStatus.Aborting)
+                ReleaseGame();
             if (State == LobbyState.StartingGameServer)
             {
                 State = Config.PlayAgainEnabled ? LobbyState.Preparations : LobbyState.FailedToStart;
@@ -168,13 +172,38 @@ public partial class BaseLobby
         Broadcast(MessageHelper.Create(OrvOpCodes.LobbyStateChange, (int)state));
     }
 
-    private void KillGameProcess(SpawnTask task)
+    /// <summary>
+    /// Stops the game of a lobby that goes. A task that has not finalized is aborted, so one still
+    /// queued never gets its game server; a finalized one has its process killed.
+    /// </summary>
+    private void EndGame(SpawnTask task)
     {
+        if (task.IsEnded)
+            return;
+        if (task.Status != SpawnStatus.Finalized)
+        {
+            task.Abort();
+            return;
+        }
+
         task.Spawner.SendKillRequest(task.SpawnId, (status, _) =>
         {
             if (status != ResponseStatus.Success)
                 Module.Logger.Warn($"Lobby {Id} may have left its game server running: the spawner did not confirm the kill");
         });
+    }
+
+    /// <summary>Forgets the game's task, room and address, and stops following the room.</summary>
+    private void ReleaseGame()
+    {
+        if (Room != null)
+            Room.Destroyed -= OnRoomDestroyed;
+        if (GameSpawnTask != null)
+            GameSpawnTask.StatusChanged -= OnSpawnServerStatusChanged;
+        GameIp = string.Empty;
+        GamePort = -1;
+        GameSpawnTask = null;
+        Room = null;
     }
 
     private string? ManualStartRefusal(LobbyMember member)
@@ -200,14 +229,13 @@ public partial class BaseLobby
     private void OnRoomDestroyed(RegisteredRoom room)
     {
         room.Destroyed -= OnRoomDestroyed;
-        GameIp = string.Empty;
-        GamePort = -1;
+
+        // Only the current game's room ends the game; an older one's going is old news.
+        if (!ReferenceEquals(room, Room))
+            return;
 
         // The task's later reports (its process exiting) belong to the finished game, not the next one.
-        if (GameSpawnTask != null)
-            GameSpawnTask.StatusChanged -= OnSpawnServerStatusChanged;
-        GameSpawnTask = null;
-        Room = null;
+        ReleaseGame();
         State = Config.PlayAgainEnabled ? LobbyState.Preparations : LobbyState.GameOver;
     }
 }

@@ -139,7 +139,7 @@ public partial class BaseLobby : ILobby
         if (GameSpawnTask != null)
         {
             GameSpawnTask.StatusChanged -= OnSpawnServerStatusChanged;
-            KillGameProcess(GameSpawnTask);
+            EndGame(GameSpawnTask);
         }
 
         Module.Logger.Debug($"Lobby {Id} destroyed");

@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
@@ -16,9 +17,23 @@ public partial class LobbiesModule
             return;
         }
 
-        if (DontAllowCreatingIfJoined && GetOrCreateLobbiesExtension(peer).CurrentLobby != null)
+        // A lobby can only be joined logged in; one made by a peer that is not could never be joined by it.
+        if (string.IsNullOrEmpty(peer.GetExtension<IUserExtension>()?.Username))
+        {
+            message.Respond("You're not logged in", ResponseStatus.Unauthorized);
+            return;
+        }
+
+        var creator = GetOrCreateLobbiesExtension(peer);
+        if (DontAllowCreatingIfJoined && creator.CurrentLobby != null)
         {
             message.Respond("You are already in a lobby", ResponseStatus.Failed);
+            return;
+        }
+
+        if (MaxLobbiesPerPeer > 0 && creator.CreatedLobbies.Count >= MaxLobbiesPerPeer)
+        {
+            message.Respond($"You have created too many lobbies: at most {MaxLobbiesPerPeer} at once", ResponseStatus.Failed);
             return;
         }
 
@@ -48,6 +63,9 @@ public partial class LobbiesModule
             return;
         }
 
+        creator.CreatedLobbies.Add(lobby.Id);
+        _creators[lobby.Id] = creator;
+        DestroyIfNobodyJoins(lobby);
         Logger.Info("Lobby created: " + lobby.Id);
         message.Respond(lobby.Id, ResponseStatus.Success);
     }

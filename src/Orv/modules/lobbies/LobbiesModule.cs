@@ -1,3 +1,4 @@
+using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
@@ -29,9 +30,16 @@ public partial class LobbiesModule : ServerModuleBehaviour, IGamesProvider
     /// <summary>The longest lobby name, in characters, that a creation request may ask for.</summary>
     public int MaxLobbyNameLength = 64;
 
+    /// <summary>Lobbies one connection may have created that still exist; 0 or less is no limit.</summary>
+    public int MaxLobbiesPerPeer = 3;
+
+    /// <summary>Seconds a new lobby waits for its first member before it is destroyed; 0 or less waits for ever.</summary>
+    public float UnjoinedLobbyLifetimeSeconds = 60f;
+
     /// <summary>Registers the framework's sample lobby kinds at initialisation, for trying lobbies out.</summary>
     public bool RegisterDemoFactories = false;
 
+    private readonly Dictionary<int, LobbyUserExtension> _creators = new();
     private int _nextLobbyId;
 
     public Dictionary<string, ILobbyFactory> Factories { get; private set; } = new();
@@ -115,6 +123,29 @@ public partial class LobbiesModule : ServerModuleBehaviour, IGamesProvider
             Properties = GetPublicLobbyProperties(peer, lobby, filters),
         });
 
+    /// <summary>
+    /// Destroys <paramref name="lobby"/> when nobody has joined it by the end of
+    /// <see cref="UnjoinedLobbyLifetimeSeconds"/>: a lobby is otherwise only destroyed when its
+    /// last member leaves, so one nobody joins would stay for ever.
+    /// </summary>
+    private void DestroyIfNobodyJoins(ILobby lobby)
+    {
+        if (UnjoinedLobbyLifetimeSeconds <= 0)
+            return;
+        var lifetime = UnjoinedLobbyLifetimeSeconds;
+        Logger.Debug($"Lobby {lobby.Id} is destroyed unless somebody joins it within {lifetime} s");
+        BTimer.AfterSeconds(lifetime, () =>
+        {
+            if (lobby.PlayerCount > 0 || !Lobbies.TryGetValue(lobby.Id, out var kept) || !ReferenceEquals(kept, lobby))
+                return;
+            Logger.Info($"Destroying lobby {lobby.Id}: nobody joined it within {lifetime} s");
+            if (lobby is BaseLobby baseLobby)
+                baseLobby.Destroy();
+            else
+                OnLobbyDestroyed(lobby);
+        });
+    }
+
     protected virtual bool CheckIfHasPermissionToCreate(IPeer peer)
     {
         ArgumentNullException.ThrowIfNull(peer);
@@ -127,6 +158,8 @@ public partial class LobbiesModule : ServerModuleBehaviour, IGamesProvider
         ArgumentNullException.ThrowIfNull(lobby);
         lobby.Destroyed -= OnLobbyDestroyed;
         Lobbies.Remove(lobby.Id);
+        if (_creators.Remove(lobby.Id, out var creator))
+            creator.CreatedLobbies.Remove(lobby.Id);
     }
 
     /// <summary>The peer's lobby identity, attached the first time the peer is handled.</summary>

@@ -2,7 +2,7 @@ using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Modules.Lobbies;
 
-/// <summary>A peer's lobby identity: the one lobby it is in, if any.</summary>
+/// <summary>A peer's lobby identity: the one lobby it is in, if any, and the lobbies it created that still exist.</summary>
 public class LobbyUserExtension
 {
     public LobbyUserExtension(IPeer peer)
@@ -14,4 +14,7 @@ public class LobbyUserExtension
     public IPeer Peer { get; }
 
     public ILobby? CurrentLobby { get; set; }
+
+    /// <summary>Ids of the lobbies this peer created that have not been destroyed.</summary>
+    public HashSet<int> CreatedLobbies { get; } = new();
 }

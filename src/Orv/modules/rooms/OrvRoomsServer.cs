@@ -43,7 +43,10 @@ public class OrvRoomsServer : OrvBaseClient
 
     public void RegisterRoom(RoomOptions options, RoomCreationCallback callback) => RegisterRoom(options, callback, Connection);
 
-    /// <summary>Registers a room with the master over <paramref name="connection"/>; its controller answers over the same connection.</summary>
+    /// <summary>
+    /// Registers a room with the master over <paramref name="connection"/>, presenting this
+    /// process's permission key first; its controller answers over the same connection.
+    /// </summary>
     public void RegisterRoom(RoomOptions options, RoomCreationCallback callback, IClientSocket connection)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -55,6 +58,7 @@ public class OrvRoomsServer : OrvBaseClient
             return;
         }
 
+        ServerPermissionKey.PresentOn(connection);
         connection.SendMessage(OrvOpCodes.RegisterRoom, options, AnswerReader.Read(
             answer => answer.AsInt(),
             roomId =>

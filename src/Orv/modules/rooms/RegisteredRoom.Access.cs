@@ -27,7 +27,7 @@ public partial class RegisteredRoom
         ArgumentNullException.ThrowIfNull(peer);
         ArgumentNullException.ThrowIfNull(callback);
 
-        if (_requestsInProgress.Contains(peer.Id))
+        if (_requestsInProgress.ContainsKey(peer.Id))
         {
             callback(null, "You've already requested an access to this room");
             return;
@@ -62,7 +62,7 @@ public partial class RegisteredRoom
             RoomId = RoomId,
             Username = string.IsNullOrEmpty(username) ? string.Empty : username,
         };
-        _requestsInProgress.Add(peer.Id);
+        _requestsInProgress[peer.Id] = callback;
         _logger.Debug($"Asking the game server of room {RoomId} for an access for peer {peer.Id}");
         var onAnswer = AnswerReader.Read(
             answer => answer.Deserialize(new RoomAccessPacket()),
@@ -76,7 +76,9 @@ public partial class RegisteredRoom
             _logger);
         Peer.SendMessage(OrvOpCodes.ProvideRoomAccessCheck, check, (status, answer) =>
         {
-            _requestsInProgress.Remove(peer.Id);
+            // Not waiting any more: the room went meanwhile and has answered already.
+            if (!_requestsInProgress.Remove(peer.Id))
+                return;
             onAnswer(status, answer);
         });
     }

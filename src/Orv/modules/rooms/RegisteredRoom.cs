@@ -9,8 +9,12 @@ namespace HexKnockout.Framework.Modules.Rooms;
 /// </summary>
 public partial class RegisteredRoom
 {
+    /// <summary>The answer to a request that was waiting when its room went.</summary>
+    public const string RoomGoneError = "Server does not exist";
+
     private readonly Dictionary<int, RoomAccessPacket> _accessesInUse = new();
-    private readonly HashSet<int> _requestsInProgress = new();
+    // Each waiting request's callback, so a room that goes can still answer every one of them.
+    private readonly Dictionary<int, RoomAccessCallback> _requestsInProgress = new();
     private readonly Dictionary<string, RoomAccessData> _unconfirmedAccesses = new();
     private readonly Dictionary<int, IPeer> _players = new();
 
@@ -63,13 +67,18 @@ public partial class RegisteredRoom
     }
 
     /// <summary>
-    /// Raises <see cref="Destroyed"/>, then drops the unconfirmed accesses and every subscriber.
-    /// Accesses in use are kept: their players are still on the game server.
+    /// Raises <see cref="Destroyed"/>, then drops the unconfirmed accesses and every subscriber,
+    /// and answers every request still waiting for the game server: that server is gone, and its
+    /// answer would never come. Accesses in use are kept: their players are still on the game server.
     /// </summary>
     public void Destroy()
     {
         SafeEvents.Raise(Destroyed, this, "A destroyed handler of room " + RoomId);
         _unconfirmedAccesses.Clear();
+        var waiting = _requestsInProgress.Values.ToList();
+        _requestsInProgress.Clear();
+        foreach (var callback in waiting)
+            SafeEvents.Raise(() => callback(null, RoomGoneError), "An access callback of room " + RoomId);
         PlayerJoined = null;
         PlayerLeft = null;
         Destroyed = null;

@@ -145,20 +145,34 @@ public class RoomController
                 " seconds to provide access. If it's intended, increase the threshold at Orv.Server.Rooms.AccessProviderTimeout");
         });
 
-        provider(requester, (access, error) =>
+        try
         {
+            provider(requester, (access, error) =>
+            {
+                if (done)
+                    return;
+                done = true;
+                if (access == null)
+                {
+                    message.Respond(error ?? string.Empty, ResponseStatus.Failed);
+                    return;
+                }
+
+                message.Respond(access, ResponseStatus.Success);
+                if (_logger.IsLogging(LogLevel.Trace))
+                    _logger.Trace("Room controller gave address to peer " + check.PeerId + ":" + access);
+            });
+        }
+        catch (Exception ex)
+        {
+            // Caught here rather than at the connection's boundary, which would answer a second
+            // time after an access already given, and leave the timer to report a time-out that never was.
+            _logger.Error("The access provider of room " + check.RoomId + " failed");
+            _logger.Error(ex);
             if (done)
                 return;
             done = true;
-            if (access == null)
-            {
-                message.Respond(error ?? string.Empty, ResponseStatus.Failed);
-                return;
-            }
-
-            message.Respond(access, ResponseStatus.Success);
-            if (_logger.IsLogging(LogLevel.Trace))
-                _logger.Trace("Room controller gave address to peer " + check.PeerId + ":" + access);
-        });
+            message.Respond(ResponseStatus.Error);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Modules.Rooms;
 
@@ -20,7 +21,7 @@ public partial class RoomsModule
         ArgumentNullException.ThrowIfNull(message);
         var packet = message.Deserialize(new SaveRoomOptionsPacket());
         var room = GetRoomOfSender(message, packet.RoomId);
-        if (room == null)
+        if (room == null || RefuseLargeOptions(message, packet.Options))
             return;
         ChangeRoomOptions(room, packet.Options);
         message.Respond(ResponseStatus.Success);
@@ -40,6 +41,7 @@ public partial class RoomsModule
         if (!string.IsNullOrEmpty(room.Options.Password) && room.Options.Password != request.Password)
         {
             message.Respond("Invalid password", ResponseStatus.Unauthorized);
+            WrongGuesses.Count(message.Peer, "room passwords", MaxWrongRoomPasswords, Logger);
             return;
         }
 
@@ -60,7 +62,18 @@ public partial class RoomsModule
             return;
         }
 
-        var room = RegisterRoom(message.Peer, message.Deserialize(new RoomOptions()));
+        var options = message.Deserialize(new RoomOptions());
+        if (RefuseLargeOptions(message, options))
+            return;
+        if (MaxRoomsPerPeer > 0 && message.Peer.GetProperty(OrvPropCodes.RegisteredRooms) is Dictionary<int, RegisteredRoom> { Count: var count }
+            && count >= MaxRoomsPerPeer)
+        {
+            Logger.Warn($"Peer {message.Peer.Id} tried to register more than {MaxRoomsPerPeer} rooms");
+            message.Respond($"Too many rooms: at most {MaxRoomsPerPeer} per connection", ResponseStatus.Failed);
+            return;
+        }
+
+        var room = RegisterRoom(message.Peer, options);
         message.Respond(room.RoomId, ResponseStatus.Success);
     }
 
@@ -92,6 +105,15 @@ public partial class RoomsModule
             return;
         room.OnPlayerLeft(packet.PeerId);
         message.Respond(ResponseStatus.Success);
+    }
+
+    /// <summary>Refuses options whose texts are longer than <see cref="MaxRoomOptionsLength"/>; true when refused.</summary>
+    private bool RefuseLargeOptions(IIncommingMessage message, RoomOptions options)
+    {
+        if (MaxRoomOptionsLength <= 0 || MeasureOptions(options) <= MaxRoomOptionsLength)
+            return false;
+        message.Respond($"Room options are too large: at most {MaxRoomOptionsLength} characters", ResponseStatus.Invalid);
+        return true;
     }
 
     /// <summary>The room only its creator may act on; otherwise the request is refused and null returned.</summary>

@@ -17,8 +17,23 @@ public partial class RoomsModule : ServerModuleBehaviour, IGamesProvider
 {
     private static readonly WaitForSeconds _sweepInterval = new(1f);
 
-    /// <summary>Minimum permission level a peer needs to register rooms.</summary>
-    public int RegisterRoomPermissionLevel = 0;
+    /// <summary>
+    /// Minimum permission level a peer needs to register rooms. Rooms are listed to every player
+    /// and name the address players connect to, so only holders of a permission key may.
+    /// </summary>
+    public int RegisterRoomPermissionLevel = 1;
+
+    /// <summary>Rooms one connection may have registered at once; 0 or less is no limit.</summary>
+    public int MaxRoomsPerPeer = 16;
+
+    /// <summary>
+    /// The most characters a room's options may hold in their texts (name, address, password,
+    /// property keys and values together): every games list carries them to every player.
+    /// </summary>
+    public int MaxRoomOptionsLength = 4096;
+
+    /// <summary>Wrong room passwords a connection may send before it is closed; 0 or less never closes it.</summary>
+    public int MaxWrongRoomPasswords = 5;
 
     // Ids are never reused while the process runs, so a stale id can never name a newer room.
     private int _roomIdGenerator;
@@ -97,6 +112,20 @@ public partial class RoomsModule : ServerModuleBehaviour, IGamesProvider
     {
         ArgumentNullException.ThrowIfNull(room);
         return room.Options.Properties;
+    }
+
+    /// <summary>The characters of the options' texts, as <see cref="MaxRoomOptionsLength"/> counts them.</summary>
+    public static int MeasureOptions(RoomOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var length = (options.Name?.Length ?? 0) + (options.RoomIp?.Length ?? 0) + (options.Password?.Length ?? 0);
+        if (options.Properties != null)
+        {
+            foreach (var (key, value) in options.Properties)
+                length += key.Length + (value?.Length ?? 0);
+        }
+
+        return length;
     }
 
     /// <summary>The room with that id, or null.</summary>

@@ -20,4 +20,7 @@ public class DefaultSpawnerConfig
 
     /// <summary>Pass "-orvWebgl" to started processes.</summary>
     public bool AddWebGlFlag;
+
+    /// <summary>Start the executable a spawn request names instead of <see cref="ExecutablePath"/>; off, since requests come over the network.</summary>
+    public bool AllowExePathFromRequests;
 }

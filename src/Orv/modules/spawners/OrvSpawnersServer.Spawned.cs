@@ -20,6 +20,8 @@ public partial class OrvSpawnersServer
             return;
         }
 
+        // The key goes first: the room this process registers next needs the level it grants.
+        ServerPermissionKey.PresentOn(connection);
         var packet = new RegisterSpawnedProcessPacket { SpawnId = spawnId, SpawnCode = spawnCode };
         connection.SendMessage(OrvOpCodes.RegisterSpawnedProcess, packet, AnswerReader.Read(
             answer => new Dictionary<string, string>().FromBytes(answer.AsBytes()),

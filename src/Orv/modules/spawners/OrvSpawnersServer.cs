@@ -47,7 +47,10 @@ public partial class OrvSpawnersServer : OrvBaseClient
     public void RegisterSpawner(SpawnerOptions options, RegisterSpawnerCallback callback) =>
         RegisterSpawner(options, callback, Connection);
 
-    /// <summary>Registers a spawner with the master; its controller answers the master's requests on <paramref name="connection"/>.</summary>
+    /// <summary>
+    /// Registers a spawner with the master, presenting this process's permission key first; its
+    /// controller answers the master's requests on <paramref name="connection"/>.
+    /// </summary>
     public void RegisterSpawner(SpawnerOptions options, RegisterSpawnerCallback callback, IClientSocket connection)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -59,6 +62,7 @@ public partial class OrvSpawnersServer : OrvBaseClient
             return;
         }
 
+        ServerPermissionKey.PresentOn(connection);
         connection.SendMessage(OrvOpCodes.RegisterSpawner, options, AnswerReader.Read(
             answer => answer.AsInt(),
             spawnerId =>

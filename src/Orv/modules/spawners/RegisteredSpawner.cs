@@ -13,6 +13,7 @@ public class RegisteredSpawner
 
     private readonly Queue<SpawnTask> _queue = new();
     private readonly HashSet<SpawnTask> _beingSpawned = new();
+    private int _processesRunning;
 
     public RegisteredSpawner(int spawnerId, IPeer peer, SpawnerOptions options, SpawnersModule module)
     {
@@ -34,19 +35,30 @@ public class RegisteredSpawner
 
     public SpawnersModule Module { get; }
 
-    /// <summary>Processes the spawner reported running.</summary>
-    public int ProcessesRunning { get; internal set; }
+    /// <summary>Processes the spawner reported running; a reported count below zero counts as none.</summary>
+    public int ProcessesRunning
+    {
+        get => _processesRunning;
+        internal set => _processesRunning = Math.Max(0, value);
+    }
 
     public int QueuedTasks => _queue.Count;
 
     /// <summary>Tasks whose spawn request was sent and that were not seen done starting yet.</summary>
     public int TasksBeingSpawned => _beingSpawned.Count;
 
+    /// <summary>
+    /// Tasks whose request is at the spawner and whose process has not been reported yet. They
+    /// hold a place from the moment the request is sent, or the spawner's limit could be passed
+    /// while its answers are on their way.
+    /// </summary>
+    public int TasksStarting => _beingSpawned.Count(task => !task.IsDoneStartingProcess);
+
     /// <summary>Places left; negative when <see cref="SpawnerOptions.MaxProcesses"/> is 0 (no limit).</summary>
-    public int CalculateFreeSlotsCount() => Options.MaxProcesses - _queue.Count - ProcessesRunning;
+    public int CalculateFreeSlotsCount() => Options.MaxProcesses - _queue.Count - TasksStarting - ProcessesRunning;
 
     public bool CanSpawnAnotherProcess() =>
-        Options.MaxProcesses == 0 || ProcessesRunning + _queue.Count < Options.MaxProcesses;
+        Options.MaxProcesses == 0 || ProcessesRunning + TasksStarting + _queue.Count < Options.MaxProcesses;
 
     public void AddTaskToQueue(SpawnTask task)
     {
@@ -90,7 +102,9 @@ public class RegisteredSpawner
         {
             if (status == ResponseStatus.Success)
                 return;
-            task.Abort();
+
+            // A refused (or unanswered) request started no process: there is nothing to kill.
+            task.EndWithoutProcess();
             Module.Logger.Error("Spawn request was not handled. Status: " + status + " | "
                 + (answer?.AsString("Unknown Error") ?? "Unknown Error"));
         });

@@ -11,6 +11,12 @@ namespace HexKnockout.Framework.Modules.Spawners;
 /// </summary>
 public sealed class SpawnArguments
 {
+    /// <summary>
+    /// What the text form shows in place of the spawn code. The text goes to the spawner's log and
+    /// to the master, and whoever reads the code could register in place of the game server.
+    /// </summary>
+    public const string MaskedSpawnCode = "********";
+
     private SpawnArguments(List<string> vector, string text)
     {
         Vector = vector;
@@ -19,7 +25,7 @@ public sealed class SpawnArguments
 
     public IReadOnlyList<string> Vector { get; }
 
-    /// <summary>" " then every element followed by a space, the spawn code quoted, the custom arguments last as given.</summary>
+    /// <summary>" " then every element followed by a space, the spawn code masked and quoted, the custom arguments last as given.</summary>
     public string Text { get; }
 
     public static SpawnArguments Build(SpawnRequestPacket packet, LaunchValues values)
@@ -63,7 +69,7 @@ public sealed class SpawnArguments
         if (values.DestroyUi)
             Add(names.DestroyUi);
         Add(names.SpawnCode);
-        Add(packet.SpawnCode, "\"" + packet.SpawnCode + "\"");
+        Add(packet.SpawnCode, "\"" + MaskedSpawnCode + "\"");
 
         vector.AddRange(packet.CustomArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         text.Append(packet.CustomArgs);

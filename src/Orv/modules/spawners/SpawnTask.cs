@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using HexKnockout.Engine;
 using HexKnockout.Framework.Net;
 
@@ -9,6 +10,9 @@ namespace HexKnockout.Framework.Modules.Spawners;
 /// </summary>
 public class SpawnTask
 {
+    /// <summary>Random bytes in a spawn code: 128 bits, written as 32 lowercase hexadecimal digits.</summary>
+    public const int UniqueCodeBytes = 16;
+
     private readonly List<Action<SpawnTask>> _whenDoneCallbacks = new();
     private SpawnStatus _status = SpawnStatus.None;
 
@@ -21,7 +25,9 @@ public class SpawnTask
         Spawner = spawner;
         Properties = properties;
         CustomArgs = customArgs;
-        UniqueCode = Orv.Helper.CreateRandomString(6);
+        // Six hexadecimal digits could be guessed in minutes over one connection, and a guessed code
+        // lets its finder register in place of the real game server.
+        UniqueCode = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(UniqueCodeBytes));
     }
 
     /// <summary>Raised with the new status each time it is set.</summary>
@@ -47,6 +53,9 @@ public class SpawnTask
 
     /// <summary>The client that asked for the task, when a client did.</summary>
     public IPeer? Requester { get; set; }
+
+    /// <summary>The user name the requester had logged in with, which counts the games it runs; null when no client asked.</summary>
+    public string? RequesterUsername { get; set; }
 
     /// <summary>Callbacks run once when the task is next done.</summary>
     public IReadOnlyList<Action<SpawnTask>> WhenDoneCallbacks => _whenDoneCallbacks;
@@ -81,6 +90,9 @@ public class SpawnTask
 
     public bool IsDone => _status == SpawnStatus.Finalized || IsAborted;
 
+    /// <summary>Killed or aborted: the task has had its last status, later reports change nothing.</summary>
+    public bool IsEnded => _status is SpawnStatus.Killed or SpawnStatus.Aborted;
+
     /// <summary>Game time at which the task last became done; the module forgets it a while after.</summary>
     internal float EndedAt { get; private set; }
 
@@ -97,20 +109,46 @@ public class SpawnTask
 
     /// <summary>
     /// Moves the task to <see cref="SpawnStatus.Aborting"/> and asks its spawner to kill the
-    /// process; the answer makes it <see cref="SpawnStatus.Aborted"/>. A finalized task or one
-    /// already ended without a game server stays as it is.
+    /// process; the answer makes it <see cref="SpawnStatus.Aborted"/>. A task whose request was
+    /// never sent has no process to kill and is aborted at once. A finalized task or one already
+    /// ended without a game server stays as it is.
     /// </summary>
     public void Abort()
     {
         if (_status >= SpawnStatus.Finalized || IsAborted)
             return;
+        if (_status <= SpawnStatus.InQueue)
+        {
+            Status = SpawnStatus.Aborted;
+            return;
+        }
+
         Status = SpawnStatus.Aborting;
         Spawner.SendKillRequest(SpawnId, (status, _) =>
         {
-            Status = SpawnStatus.Aborted;
+            // The process's exit report may have ended the task first; one last status is enough.
+            if (_status == SpawnStatus.Aborting)
+                Status = SpawnStatus.Aborted;
             if (status != ResponseStatus.Success)
                 Spawner.Module.Logger.Warn("Spawned Process might not have been killed");
         });
+    }
+
+    /// <summary>
+    /// Ends a task whose spawner refused to start its process: there is nothing to kill, so it
+    /// is aborted at once rather than through a kill request.
+    /// </summary>
+    internal void EndWithoutProcess()
+    {
+        if (!IsEnded && _status != SpawnStatus.Finalized)
+            Status = SpawnStatus.Aborted;
+    }
+
+    /// <summary>The spawner reported the process gone: the task is killed unless it already ended.</summary>
+    internal void EndAsKilled()
+    {
+        if (!IsEnded)
+            Status = SpawnStatus.Killed;
     }
 
     public override string ToString() => $"[SpawnTask: id - {SpawnId}]";

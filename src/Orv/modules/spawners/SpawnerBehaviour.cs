@@ -45,6 +45,9 @@ public class SpawnerBehaviour : Behaviour
 
     public string ExePathFromEditor = "C:/Please set your own path";
 
+    /// <summary>Start the executable a spawn request names; off, since anyone who reaches the master could name one.</summary>
+    public bool AllowExePathFromRequests;
+
     private IClientSocket? _connection;
 
     public VyLogger Logger { get; } = Orv.Create.Logger(nameof(SpawnerBehaviour));
@@ -129,6 +132,7 @@ public class SpawnerBehaviour : Behaviour
             settings.SpawnInBatchmode = true;
         settings.ExecutablePath = args.ExecutablePath ?? DefaultExePath;
         settings.MachineIp = args.MachineIp ?? DefaultMachineIp;
+        settings.AllowExePathFromRequests = AllowExePathFromRequests;
         controller.SetSpawnRequestHandler(HandleSpawnRequest);
         controller.SetKillRequestHandler(HandleKillRequest);
         Logger.Info("Spawner successfully created. Id: " + controller.SpawnerId);

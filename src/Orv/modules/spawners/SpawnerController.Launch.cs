@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Modules.Spawners;
 
@@ -39,10 +40,11 @@ public partial class SpawnerController
             MachineIp: settings.MachineIp,
             DestroyUi: args.DestroyUi);
         var arguments = SpawnArguments.Build(packet, values);
-        var executable = string.IsNullOrEmpty(packet.OverrideExePath) ? settings.ExecutablePath : packet.OverrideExePath;
+        var executable = ChooseExecutable(settings, packet);
         Logger.Debug("Starting process with args: " + arguments.Text);
 
-        var launch = new Launch(controller, packet.SpawnId, port, executable, arguments, message);
+        // The key travels in the environment: a command line can be read by every user of the machine.
+        var launch = new Launch(controller, packet.SpawnId, port, executable, arguments, ServerPermissionKey.Find(), message);
         try
         {
             new Thread(launch.Run) { IsBackground = true, Name = "Spawn " + packet.SpawnId }.Start();
@@ -55,9 +57,29 @@ public partial class SpawnerController
         }
     }
 
+    /// <summary>
+    /// The spawner's own executable path; the request's only when the spawner's settings allow it,
+    /// since anyone who can reach the master could otherwise have any program run here.
+    /// </summary>
+    private static string ChooseExecutable(DefaultSpawnerConfig settings, SpawnRequestPacket packet)
+    {
+        if (string.IsNullOrEmpty(packet.OverrideExePath))
+            return settings.ExecutablePath;
+        if (settings.AllowExePathFromRequests)
+            return packet.OverrideExePath;
+        Logger.Warn($"Ignoring the executable path in the spawn request of spawn id {packet.SpawnId}: this spawner does not take executable paths from requests");
+        return settings.ExecutablePath;
+    }
+
     /// <summary>One game-server process, from its start to its end, run on its own thread.</summary>
     private sealed class Launch(
-        SpawnerController controller, int spawnId, int port, string executable, SpawnArguments arguments, IIncommingMessage request)
+        SpawnerController controller,
+        int spawnId,
+        int port,
+        string executable,
+        SpawnArguments arguments,
+        string? permissionKey,
+        IIncommingMessage request)
     {
         public void Run()
         {
@@ -73,41 +95,71 @@ public partial class SpawnerController
                     start.ArgumentList.Add(target.AssemblyPath);
                 foreach (var element in arguments.Vector)
                     start.ArgumentList.Add(element);
+                if (permissionKey != null)
+                    start.Environment[ServerPermissionKey.EnvironmentVariable] = permissionKey;
 
                 using var process = Process.Start(start) ?? throw new InvalidOperationException("No process was started");
-                var processId = process.Id;
-                Logger.Debug("Process started. Spawn Id: " + spawnId + ", pid: " + processId);
-                started = true;
-                lock (_processLock)
-                    _processes[spawnId] = process;
-                BTimer.ExecuteOnMainThread(() =>
+                try
                 {
-                    request.Respond(ResponseStatus.Success);
-                    controller.NotifyProcessStarted(spawnId, processId, arguments.Text);
-                });
-                process.WaitForExit();
+                    var processId = process.Id;
+                    Logger.Debug("Process started. Spawn Id: " + spawnId + ", pid: " + processId);
+                    started = true;
+                    lock (_processLock)
+                        _processes[spawnId] = process;
+                    BTimer.ExecuteOnMainThread(() =>
+                    {
+                        request.Respond(ResponseStatus.Success);
+                        controller.NotifyProcessStarted(spawnId, processId, arguments.Text);
+                    });
+                    process.WaitForExit();
+                    LogExit(process.ExitCode);
+                }
+                finally
+                {
+                    // Out of the map before the process object is disposed: a kill must never find a disposed one.
+                    lock (_processLock)
+                        _processes.Remove(spawnId);
+                }
             }
             catch (Exception ex)
             {
                 // The launch thread's boundary: whatever the start or the wait throws is reported
                 // here, or it would end the spawner.
-                if (!started)
-                    BTimer.ExecuteOnMainThread(() => request.Respond(ResponseStatus.Failed));
                 Logger.Error("An exception was thrown while starting a process. Make sure that you have set a correct build path. "
                     + "We've tried to start a process at: '" + shownPath + "'. You can change it at 'SpawnerBehaviour' component");
                 Logger.Error(ex);
-            }
-            finally
-            {
-                lock (_processLock)
-                    _processes.Remove(spawnId);
-                BTimer.ExecuteOnMainThread(() =>
+                if (!started)
                 {
-                    controller._server.ReleasePort(port);
-                    Logger.Debug("Notifying about killed process with spawn id: " + spawnId);
-                    controller.NotifyProcessKilled(spawnId);
-                });
+                    // The master learns why, and with nothing started it has nothing to report killed.
+                    var reason = "Failed to start a game server at '" + shownPath + "': " + ex.Message;
+                    BTimer.ExecuteOnMainThread(() =>
+                    {
+                        controller._server.ReleasePort(port);
+                        request.Respond(reason, ResponseStatus.Failed);
+                    });
+                    return;
+                }
             }
+
+            BTimer.ExecuteOnMainThread(() =>
+            {
+                controller._server.ReleasePort(port);
+                Logger.Debug("Notifying about killed process with spawn id: " + spawnId);
+                controller.NotifyProcessKilled(spawnId);
+            });
+        }
+
+        /// <summary>
+        /// Every end is logged with its exit code, at the default level when it is not 0: a game
+        /// server that crashes at start would otherwise leave no trace.
+        /// </summary>
+        private void LogExit(int exitCode)
+        {
+            var line = "The game server of spawn id " + spawnId + " ended with exit code " + exitCode;
+            if (exitCode == 0)
+                Logger.Info(line);
+            else
+                Logger.Warn(line);
         }
     }
 }

@@ -137,10 +137,12 @@ public partial class SpawnerController
     {
         try
         {
-            // A game server may have started processes of its own; none may outlive it.
+            // A game server may have started processes of its own; none may outlive it. Killing a
+            // tree reports the members it could not kill together, as an AggregateException.
             process.Kill(entireProcessTree: true);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception
+            or NotSupportedException or AggregateException)
         {
             Logger.Error("Got error while killing a spawned process");
             Logger.Error(ex);

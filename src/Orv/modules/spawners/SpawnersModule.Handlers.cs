@@ -1,4 +1,8 @@
+using System.Security.Cryptography;
+using System.Text;
+using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Modules.Spawners;
 
@@ -21,6 +25,13 @@ public partial class SpawnersModule
             return;
         }
 
+        var username = peer.GetExtension<IUserExtension>()?.Username ?? string.Empty;
+        if (MaxRunningGamesPerUser > 0 && CountRunningGamesOf(username) >= MaxRunningGamesPerUser)
+        {
+            message.Respond("You have too many games running", ResponseStatus.Failed);
+            return;
+        }
+
         var task = Spawn(request.Options ?? new Dictionary<string, string>(), request.Region, string.Empty);
         if (task == null)
         {
@@ -29,6 +40,7 @@ public partial class SpawnersModule
         }
 
         task.Requester = peer;
+        task.RequesterUsername = username;
         peer.SetProperty(OrvPropCodes.ClientSpawnRequest, task);
         task.StatusChanged += status =>
         {
@@ -38,6 +50,7 @@ public partial class SpawnersModule
                     new SpawnStatusUpdatePacket { SpawnId = task.SpawnId, Status = status });
             }
         };
+        AbortWhenRequesterLeaves(task, peer);
         message.Respond(task.SpawnId, ResponseStatus.Success);
     }
 
@@ -91,10 +104,22 @@ public partial class SpawnersModule
             return;
         }
 
-        if (task.UniqueCode != packet.SpawnCode)
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(task.UniqueCode), Encoding.UTF8.GetBytes(packet.SpawnCode)))
         {
             message.Respond("Unauthorized", ResponseStatus.Unauthorized);
+            if (WrongGuesses.HasClosed(message.Peer))
+                return;
             Logger.Error("Spawned process tried to register, but failed due to mismaching unique code");
+            WrongGuesses.Count(message.Peer, "spawn codes", MaxWrongSpawnCodes, Logger);
+            return;
+        }
+
+        // One process per task: a second registration, even with the right code, could otherwise
+        // take the task over after its game server finished and hand players another room.
+        if (task.RegisteredPeer != null)
+        {
+            message.Respond("Unauthorized", ResponseStatus.Unauthorized);
+            Logger.Error($"A process tried to register to {task}, which already has its process");
             return;
         }
 
@@ -136,7 +161,7 @@ public partial class SpawnersModule
         var task = FindTaskOfSendingSpawner(message, message.AsInt());
         if (task == null)
             return;
-        task.Status = SpawnStatus.Killed;
+        task.EndAsKilled();
         if (task.IsCountedAsRunning)
         {
             task.IsCountedAsRunning = false;
@@ -199,6 +224,29 @@ public partial class SpawnersModule
         if (Spawners.GetValueOrDefault(packet.A) is { } spawner && ReferenceEquals(spawner.Peer, message.Peer))
             spawner.ProcessesRunning = packet.B;
     }
+
+    /// <summary>
+    /// A task nobody waits for any more needs no game server: one its requester left before it
+    /// was finalized is aborted. Once finalized the game server lives on its own players.
+    /// </summary>
+    private static void AbortWhenRequesterLeaves(SpawnTask task, IPeer requester)
+    {
+        void OnRequesterLeft(IPeer peer)
+        {
+            peer.Disconnected -= OnRequesterLeft;
+            if (task.IsDone)
+                return;
+            task.Spawner.Module.Logger.Debug($"The requester of {task} left before it was finalized; aborting it");
+            task.Abort();
+        }
+
+        requester.Disconnected += OnRequesterLeft;
+        task.WhenDone(_ => requester.Disconnected -= OnRequesterLeft);
+    }
+
+    /// <summary>The tasks <paramref name="username"/> asked for whose game server is starting or running.</summary>
+    private int CountRunningGamesOf(string username) =>
+        SpawnTasks.Values.Count(task => !task.IsEnded && string.Equals(task.RequesterUsername, username, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
     /// Process reports are taken only from the spawner the task was queued on: anyone else could

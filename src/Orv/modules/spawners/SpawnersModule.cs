@@ -1,6 +1,7 @@
 using System.Collections;
 using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
+using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
@@ -18,8 +19,20 @@ public partial class SpawnersModule : ServerModuleBehaviour
     // Done tasks are looked at this often; one goes between its retention and this much later.
     private static readonly WaitForSeconds _taskSweepInterval = new(10f);
 
-    /// <summary>Minimum permission level a peer needs to register a spawner.</summary>
-    public int CreateSpawnerPermissionLevel = 0;
+    /// <summary>
+    /// Minimum permission level a peer needs to register a spawner. A spawner is sent players'
+    /// games and names the address they connect to, so only holders of a permission key may.
+    /// </summary>
+    public int CreateSpawnerPermissionLevel = 1;
+
+    /// <summary>The most processes a spawner may claim; a larger claim is cut to this. 0 or less cuts nothing.</summary>
+    public int MaxProcessesPerSpawner = 64;
+
+    /// <summary>Wrong spawn codes a connection may present before it is closed; 0 or less never closes it.</summary>
+    public int MaxWrongSpawnCodes = 3;
+
+    /// <summary>Game servers a user may have asked for that are still running or starting; 0 or less is no limit.</summary>
+    public int MaxRunningGamesPerUser = 2;
 
     public LogLevel LogLevel = LogLevel.Warn;
 
@@ -47,7 +60,10 @@ public partial class SpawnersModule : ServerModuleBehaviour
     /// <summary>Every registered spawner by its id.</summary>
     public Dictionary<int, RegisteredSpawner> Spawners { get; private set; } = new();
 
-    /// <summary>Every task by its spawn id, until it has been done for <see cref="DoneTaskRetentionSeconds"/>.</summary>
+    /// <summary>
+    /// Every task by its spawn id, until it has been done for <see cref="DoneTaskRetentionSeconds"/>
+    /// with no process counted: a finalized task's game server runs on, and its later end has to find the task.
+    /// </summary>
     public Dictionary<int, SpawnTask> SpawnTasks { get; private set; } = new();
 
     public VyLogger Logger { get; } = Orv.Create.Logger(nameof(SpawnersModule));
@@ -76,6 +92,12 @@ public partial class SpawnersModule : ServerModuleBehaviour
     {
         ArgumentNullException.ThrowIfNull(peer);
         ArgumentNullException.ThrowIfNull(options);
+        if (MaxProcessesPerSpawner > 0 && options.MaxProcesses > MaxProcessesPerSpawner)
+        {
+            Logger.Warn($"Peer {peer.Id} claimed {options.MaxProcesses} processes for its spawner; taking {MaxProcessesPerSpawner}");
+            options.MaxProcesses = MaxProcessesPerSpawner;
+        }
+
         var spawner = new RegisteredSpawner(_spawnerId++, peer, options, this);
 
         if (peer.GetProperty(OrvPropCodes.RegisteredSpawners) is not Dictionary<int, RegisteredSpawner> peerSpawners)
@@ -150,9 +172,21 @@ public partial class SpawnersModule : ServerModuleBehaviour
         return level >= CreateSpawnerPermissionLevel;
     }
 
-    public virtual bool CanClientSpawn(IPeer peer, ClientsSpawnRequestPacket request) => EnableClientSpawnRequests;
+    /// <summary>
+    /// Whether the client may ask for a game server: when client requests are enabled and it has
+    /// logged in (a guest will do), so that every game server running is owed to a user.
+    /// </summary>
+    public virtual bool CanClientSpawn(IPeer peer, ClientsSpawnRequestPacket request)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        return EnableClientSpawnRequests && !string.IsNullOrEmpty(peer.GetExtension<IUserExtension>()?.Username);
+    }
 
-    /// <summary>Forgets the spawner; tasks that never got a process are ended as killed, so nobody waits on them.</summary>
+    /// <summary>
+    /// Forgets the spawner. Tasks that never got a process are ended as killed, so nobody waits on
+    /// them; so are those whose process it still counted, since a spawner takes its game servers
+    /// with it and its reports of their ends cannot arrive any more.
+    /// </summary>
     public void DestroySpawner(RegisteredSpawner spawner)
     {
         ArgumentNullException.ThrowIfNull(spawner);
@@ -160,7 +194,14 @@ public partial class SpawnersModule : ServerModuleBehaviour
             peerSpawners.Remove(spawner.SpawnerId);
         Spawners.Remove(spawner.SpawnerId);
         foreach (var task in spawner.TakeUnstartedTasks())
-            task.Status = SpawnStatus.Killed;
+            task.EndAsKilled();
+        foreach (var task in SpawnTasks.Values.Where(task => ReferenceEquals(task.Spawner, spawner) && task.IsCountedAsRunning).ToList())
+        {
+            task.IsCountedAsRunning = false;
+            task.EndAsKilled();
+        }
+
+        spawner.ProcessesRunning = 0;
         Logger.Info($"Spawner {spawner.SpawnerId} destroyed");
         SafeEvents.Raise(SpawnerDestroyed, spawner, "A spawner-destroyed handler");
     }
@@ -200,7 +241,7 @@ public partial class SpawnersModule : ServerModuleBehaviour
             yield return _taskSweepInterval;
             var now = Time.TimeSinceStart;
             var expired = SpawnTasks.Values
-                .Where(task => task.IsDone && now - task.EndedAt >= DoneTaskRetentionSeconds)
+                .Where(task => task.IsDone && !task.IsCountedAsRunning && now - task.EndedAt >= DoneTaskRetentionSeconds)
                 .ToList();
             foreach (var task in expired)
                 SpawnTasks.Remove(task.SpawnId);

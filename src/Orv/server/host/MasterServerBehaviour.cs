@@ -17,6 +17,15 @@ public class MasterServerBehaviour : ServerBehaviour
 
     public LogLevel LogLevel = LogLevel.Info;
 
+    /// <summary>
+    /// When no permission key is configured, make one at start and write it to the key file
+    /// beside the databases, so the spawners and game servers of this machine work without set-up.
+    /// </summary>
+    public bool MakePermissionKeyWhenNoneIsConfigured = true;
+
+    /// <summary>The permission level the made key grants.</summary>
+    public int MadePermissionKeyLevel = 1;
+
     /// <summary>Raised once a master host has started and initialised its modules.</summary>
     public static event Action<MasterServerBehaviour>? MasterStarted;
 
@@ -36,6 +45,8 @@ public class MasterServerBehaviour : ServerBehaviour
             return;
 
         Logger.Debug("Starting on port: " + port + "...");
+        if (Permissions.Count == 0 && MakePermissionKeyWhenNoneIsConfigured)
+            MakePermissionKey();
         base.StartServer(port);
         Logger.Info("Started on port: " + port);
 
@@ -92,6 +103,24 @@ public class MasterServerBehaviour : ServerBehaviour
             return;
         _instance = null;
         IsMasterRunning = false;
+    }
+
+    private void MakePermissionKey()
+    {
+        var key = PermissionKeyFile.CreateKey();
+        var settings = new ServerPermissionKey();
+        OrvSettings.Apply(settings);
+        try
+        {
+            var path = PermissionKeyFile.Write(PermissionKeyFile.Folder(settings.KeyFileFolder), key);
+            Permissions.Add(new PermissionEntry { Key = key, PermissionLevel = MadePermissionKeyLevel });
+            Logger.Info($"No permission key is configured: made one of level {MadePermissionKeyLevel} in {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without the file nobody could present the key: better none than one only this process knows.
+            Logger.Error("No permission key is configured and the key file could not be written: " + ex.Message);
+        }
     }
 
     private static string TypeNames(List<IServerModule> modules) =>

@@ -27,6 +27,7 @@ internal sealed class FakeSpawner
             Kills.Add(message.Deserialize(new KillSpawnedProcessPacket()).SpawnId);
             message.Respond(ResponseStatus.Success);
         });
+        ServerPermissionKey.PresentOn(Socket);
         Socket.SendMessage(OrvOpCodes.RegisterSpawner, new SpawnerOptions { MachineIp = "10.0.0.1" }, (_, _) => { });
         _net.Frames(2);
     }

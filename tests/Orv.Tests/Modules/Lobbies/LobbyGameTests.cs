@@ -93,6 +93,50 @@ public sealed class LobbyGameTests : FrameworkTest
         Assert.Equal(LobbyState.StartingGameServer, _net.Lobby(id).State);
     }
 
+    [Fact]
+    public void AnOldRoomGoingAfterItsProcessEndedLeavesTheNextGameAlone()
+    {
+        var id = _net.Create(_ann, DemoLobbyFactories.DeathmatchId);
+        var annLobby = _net.Join(_ann, id);
+        _net.Succeeds(annLobby.StartGame);
+        var first = _spawner.NextRequest();
+        _spawner.ReportStarted(first);
+        var game = _spawner.Launch(first);
+        _spawner.ReportKilled(first);
+        var lobby = _net.Lobby(id);
+        var roomAfterEnd = lobby.Room;
+
+        Assert.Equal((true, (string?)null), _net.Succeeds(annLobby.StartGame));
+        var second = _spawner.NextRequest();
+        game.Socket.Disconnect();
+        _net.Frames(2);
+
+        Assert.Null(roomAfterEnd);
+        Assert.Equal(LobbyState.StartingGameServer, lobby.State);
+        Assert.Equal(second.SpawnId, lobby.GameSpawnTask?.SpawnId);
+    }
+
+    [Fact]
+    public void ALobbyDestroyedWhileItsGameIsQueuedGetsNoGameServer()
+    {
+        var id = _net.Create(_ann, DemoLobbyFactories.DeathmatchId);
+        var annLobby = _net.Join(_ann, id);
+
+        // Holds the queue after the tick already on its way, so the game's task stays queued.
+        _net.Spawners.QueueUpdateFrequency = 100f;
+        _net.Seconds(0.2f);
+        _net.Succeeds(annLobby.StartGame);
+        var task = _net.Lobby(id).GameSpawnTask!;
+        annLobby.Leave();
+        _net.Frames(2);
+        _net.Spawners.QueueUpdateFrequency = 0.1f;
+        _net.Seconds(100.5f);
+
+        Assert.Empty(_net.Lobbies.Lobbies);
+        Assert.Equal(SpawnStatus.Aborted, task.Status);
+        Assert.Empty(_spawner.Requests);
+    }
+
     [Theory]
     [InlineData(true, LobbyState.Preparations)]
     [InlineData(false, LobbyState.FailedToStart)]

@@ -39,7 +39,9 @@ public sealed class LobbyMembershipTests : FrameworkTest
 
     [Theory]
     [InlineData("permission", ResponseStatus.Unauthorized, "Insufficient permissions")]
+    [InlineData("not logged in", ResponseStatus.Unauthorized, "You're not logged in")]
     [InlineData("joined", ResponseStatus.Failed, "You are already in a lobby")]
+    [InlineData("too many", ResponseStatus.Failed, "You have created too many lobbies: at most 3 at once")]
     [InlineData("no factory", ResponseStatus.Failed, "Invalid request (undefined factory)")]
     [InlineData("unknown factory", ResponseStatus.Failed, "Unavailable lobby factory")]
     [InlineData("long name", ResponseStatus.Failed, "Lobby name is too long (at most 64 characters)")]
@@ -47,8 +49,16 @@ public sealed class LobbyMembershipTests : FrameworkTest
     public void CreationIsRefusedWithTheTextOfTheFirstFailedCheck(string setup, ResponseStatus status, string text)
     {
         var properties = new Dictionary<string, string> { [OrvDictKeys.LobbyFactoryId] = DemoLobbyFactories.OneVsOneId };
+        var socket = _ann.Socket;
         switch (setup)
         {
+            case "not logged in":
+                socket = _net.Connect();
+                break;
+            case "too many":
+                for (var i = 0; i < 3; i++)
+                    _net.Create(_ann, DemoLobbyFactories.DeathmatchId);
+                break;
             case "permission":
                 _net.Lobbies.CreateLobbiesPermissionLevel = 1;
                 break;
@@ -71,8 +81,29 @@ public sealed class LobbyMembershipTests : FrameworkTest
         }
 
         var lobbiesBefore = _net.Lobbies.Lobbies.Count;
-        Assert.Equal((status, text), _net.Request(_ann.Socket, OrvOpCodes.CreateLobby, properties.ToBytes()));
+        Assert.Equal((status, text), _net.Request(socket, OrvOpCodes.CreateLobby, properties.ToBytes()));
         Assert.Equal(lobbiesBefore, _net.Lobbies.Lobbies.Count);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ALobbyNobodyJoinsIsDestroyedAfterItsLifetimeAndNoLongerCountsForItsCreator(bool joined, bool kept)
+    {
+        _net.Lobbies.UnjoinedLobbyLifetimeSeconds = 30f;
+        _net.Lobbies.MaxLobbiesPerPeer = 1;
+        var id = _net.Create(_ann, DemoLobbyFactories.DeathmatchId);
+        if (joined)
+            _net.Join(_bob, id);
+
+        _net.Seconds(29f);
+        var keptBeforeItsTime = _net.Lobbies.Lobbies.ContainsKey(id);
+        _net.Seconds(2f);
+
+        Assert.True(keptBeforeItsTime);
+        Assert.Equal(kept, _net.Lobbies.Lobbies.ContainsKey(id));
+        if (!kept)
+            _net.Create(_ann, DemoLobbyFactories.DeathmatchId);
     }
 
     [Fact]

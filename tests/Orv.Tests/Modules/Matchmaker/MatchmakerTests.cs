@@ -61,6 +61,34 @@ public sealed class MatchmakerTests : FrameworkTest
     }
 
     [Fact]
+    public void TheFiltersAreNotReadSoABodyThatIsNoFilterMapStillGetsTheList()
+    {
+        _net.Register(new RoomOptions { IsPublic = true });
+
+        var answer = _net.Request(_net.Connect(), OrvOpCodes.FindGames, [0x7f, 0xff, 0xff, 0xff, 1, 2]);
+
+        Assert.Equal(ResponseStatus.Success, answer.Status);
+    }
+
+    [Fact]
+    public void AnAnswerNeverExceedsItsLimitAndTheGamesLeftOutAreLogged()
+    {
+        for (var i = 0; i < 6; i++)
+            _net.Register(new RoomOptions { Name = "Room " + i + new string('x', 80), IsPublic = true });
+        _net.Matchmaker.MaxAnswerBytes = 400;
+        byte[]? body = null;
+
+        _net.Connect().SendMessage(OrvOpCodes.FindGames, new Dictionary<string, string>().ToBytes(), (_, m) => body = m?.AsBytes());
+        _net.Frames(3);
+
+        var games = new List<GameInfoPacket>().FromBytes(body!, () => new GameInfoPacket());
+        Assert.InRange(body!.Length, 1, 400);
+        Assert.InRange(games.Count, 1, 5);
+        Assert.Equal(Enumerable.Range(0, games.Count).Select(i => "Room " + i), games.Select(game => game.Name[..6]));
+        Assert.Contains(Log.Lines, line => line.Text.StartsWith("The games list holds more than an answer may carry: left out ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AProviderIsKeptOnce()
     {
         _net.Matchmaker.AddProvider(_net.Rooms);

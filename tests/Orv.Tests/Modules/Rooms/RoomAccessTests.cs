@@ -196,6 +196,39 @@ public sealed partial class RoomAccessTests : FrameworkTest
         Log.AssertNoErrors();
     }
 
+    [Fact]
+    public void ARequestWaitingWhenTheGameServerLeavesIsAnsweredAtOnce()
+    {
+        var room = Register(new RoomOptions());
+        _holdAnswers = true;
+        var player = _net.Connect();
+        var outcomes = new List<(RoomAccessPacket?, string?)>();
+        new OrvRoomsClient(player).GetAccess(room.RoomId, (a, e) => outcomes.Add((a, e)));
+        _net.Frames(3);
+
+        _net.GameServer.Disconnect();
+        _net.Frames(3);
+
+        Assert.Equal([(null, "Server does not exist")], outcomes);
+    }
+
+    [Fact]
+    public void AConnectionIsClosedAtItsFifthWrongRoomPassword()
+    {
+        var room = Register(new RoomOptions { Password = "secret" });
+        var guesser = _net.Connect();
+        var answers = Enumerable.Range(1, 4).Select(i => _net.RequestAccess(guesser, room.RoomId, "guess" + i).Error).ToList();
+        var openAfterFour = guesser.IsConnected;
+
+        _net.RequestAccess(guesser, room.RoomId, "guess5");
+        var (access, error) = _net.RequestAccess(_net.Connect(), room.RoomId, "secret");
+
+        Assert.All(answers, answer => Assert.Equal("Invalid password", answer));
+        Assert.True(openAfterFour);
+        Assert.False(guesser.IsConnected);
+        Assert.True(access != null, error);
+    }
+
     [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$")]
     private static partial Regex GuidText();
 

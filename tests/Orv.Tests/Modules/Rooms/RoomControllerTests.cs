@@ -45,6 +45,28 @@ public sealed class RoomControllerTests : FrameworkTest
         Assert.Single(outcomes);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AProviderThatThrowsIsAnsweredOnceAndNotReportedAsSlow(bool givesFirst, bool gotAccess)
+    {
+        var room = _net.Register(new RoomOptions());
+        room.SetAccessProvider((requester, giveAccess) =>
+        {
+            if (givesFirst)
+                room.DefaultAccessProvider(requester, giveAccess);
+            throw new InvalidOperationException("provider fault");
+        });
+        var outcomes = new List<(RoomAccessPacket?, string?)>();
+
+        new OrvRoomsClient(_net.Connect()).GetAccess(room.RoomId, (a, e) => outcomes.Add((a, e)));
+        _net.Seconds(4f);
+
+        Assert.Equal(gotAccess, Assert.Single(outcomes).Item1 != null);
+        Assert.DoesNotContain(Log.Lines, line => line.Text.StartsWith("Access provider took longer", StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, line => line.Text == "The access provider of room " + room.RoomId + " failed");
+    }
+
     [Fact]
     public void ACheckForARoomThisProcessDidNotRegisterIsNotHandled()
     {

@@ -47,7 +47,8 @@ public sealed class RoomRegistrationTests : FrameworkTest
     [Fact]
     public void APeerBelowThePermissionLevelCannotRegister()
     {
-        _net.Rooms.RegisterRoomPermissionLevel = 1;
+        // The fixture's key grants level 1.
+        _net.Rooms.RegisterRoomPermissionLevel = 2;
         string? error = null;
 
         _net.RoomsServer.RegisterRoom((_, e) => error = e);
@@ -137,10 +138,64 @@ public sealed class RoomRegistrationTests : FrameworkTest
     [Fact]
     public void AMalformedRegistrationIsAnsweredWithTheServerError()
     {
+        ServerPermissionKey.PresentOn(_net.GameServer);
         var answer = _net.Request(_net.GameServer, OrvOpCodes.RegisterRoom, [0, 5, 1]);
 
         Assert.Equal((ResponseStatus.Error, "Internal Server Error"), answer);
         Assert.Empty(_net.Rooms.Rooms);
+    }
+
+    [Fact]
+    public void AConnectionThatPresentedNoKeyCannotRegisterARoom()
+    {
+        var answer = _net.Request(_net.Connect(), OrvOpCodes.RegisterRoom, new RoomOptions { IsPublic = true }.ToBytes());
+
+        Assert.Equal((ResponseStatus.Unauthorized, "Insufficient permissions"), answer);
+        Assert.Empty(_net.Rooms.Rooms);
+    }
+
+    [Fact]
+    public void AConnectionHoldsABoundedNumberOfRoomsAndMayRegisterAgainOnceOneWent()
+    {
+        _net.Rooms.MaxRoomsPerPeer = 2;
+        var first = _net.Register(new RoomOptions());
+        _net.Register(new RoomOptions());
+        string? refusal = null;
+
+        _net.RoomsServer.RegisterRoom(new RoomOptions(), (_, e) => refusal = e);
+        _net.Frames(3);
+        first.Destroy();
+        _net.Frames(3);
+        var again = _net.Register(new RoomOptions());
+
+        Assert.Equal("Too many rooms: at most 2 per connection", refusal);
+        Assert.NotNull(again);
+    }
+
+    public static TheoryData<string, RoomOptions> LargeOptions => new()
+    {
+        { "register", new RoomOptions { Name = new string('n', 101) } },
+        { "register", new RoomOptions { Properties = new() { ["k"] = new string('v', 60), ["key"] = new string('v', 38) } } },
+        { "save", new RoomOptions { Password = new string('p', 101) } },
+        { "save", new RoomOptions { Properties = Enumerable.Range(0, 20).ToDictionary(i => "k" + i, _ => "value") } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LargeOptions))]
+    public void OptionsWithMoreTextThanTheLimitAreRefused(string request, RoomOptions options)
+    {
+        _net.Rooms.MaxRoomOptionsLength = 100;
+        var room = _net.Register(new RoomOptions { Name = "Arena" });
+        (bool, string?)? outcome = null;
+
+        if (request == "register")
+            _net.RoomsServer.RegisterRoom(options, (c, e) => outcome = (c != null, e));
+        else
+            room.SaveOptions(options, (ok, e) => outcome = (ok, e));
+        _net.Frames(3);
+
+        Assert.Equal((false, "Room options are too large: at most 100 characters"), outcome);
+        Assert.Equal("Arena", Assert.Single(_net.Rooms.Rooms).Value.Options.Name);
     }
 
     private static byte[] BodyFor(short opCode, int roomId) => opCode switch

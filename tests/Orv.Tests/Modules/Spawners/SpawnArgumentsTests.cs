@@ -11,7 +11,7 @@ public sealed class SpawnArgumentsTests
         new() { SpawnId = 4, SpawnCode = "a1b2c3", CustomArgs = customArgs, Properties = properties };
 
     [Fact]
-    public void TheVectorNamesMasterTaskPortAndMachineAndTheTextQuotesTheCode()
+    public void TheVectorNamesMasterTaskPortAndMachineAndTheTextMasksTheCode()
     {
         var arguments = SpawnArguments.Build(Request("-foo bar"), _plain);
 
@@ -21,7 +21,7 @@ public sealed class SpawnArgumentsTests
             arguments.Vector);
         Assert.Equal(
             " -orvMasterIp 10.0.0.1 -orvMasterPort 5000 -orvSpawnId 4 -orvAssignedPort 1500 -orvMachineIp 127.0.0.1 "
-                + "-orvSpawnCode \"a1b2c3\" -foo bar",
+                + "-orvSpawnCode \"********\" -foo bar",
             arguments.Text);
     }
 

@@ -82,12 +82,13 @@ public sealed class SpawnQueueTests : FrameworkTest
         Assert.Equal((_spawner.SpawnerId, task.SpawnId, task.UniqueCode, "-extra 1", ""),
             (packet.SpawnerId, packet.SpawnId, packet.SpawnCode, packet.CustomArgs, packet.OverrideExePath));
         Assert.Equal("Game", packet.Properties!["orv.sceneName"]);
-        Assert.Matches("^[0-9a-f]{6}$", task.UniqueCode);
+        Assert.Matches("^[0-9a-f]{32}$", task.UniqueCode);
 
         message.Respond("No room on this machine", ResponseStatus.Failed);
         _net.Frames(3);
 
-        Assert.Equal([task.SpawnId], _spawner.Kills);
+        // The refusal started nothing: no kill request follows it.
+        Assert.Empty(_spawner.Kills);
         Assert.Equal(SpawnStatus.Aborted, task.Status);
         Assert.Contains(Log.Errors, line => line.Text == "Spawn request was not handled. Status: Failed | No room on this machine");
     }

@@ -64,6 +64,8 @@ public sealed class SpawnRequestTests : FrameworkTest
     public static TheoryData<string, string, ResponseStatus> Refusals => new()
     {
         { "client requests disabled", "Unauthorized", ResponseStatus.Unauthorized },
+        { "client not logged in", "Unauthorized", ResponseStatus.Unauthorized },
+        { "too many games running", "You have too many games running", ResponseStatus.Failed },
         { "request still starting", "You already have an active request", ResponseStatus.Failed },
         { "no spawner left", "All the servers are busy. Try again later", ResponseStatus.Failed },
         { "abort without request", "There's nothing to abort", ResponseStatus.Failed },
@@ -74,6 +76,7 @@ public sealed class SpawnRequestTests : FrameworkTest
         { "data before finalization", "Task has no completion data", ResponseStatus.Failed },
         { "register to an unknown task", "Invalid spawn task", ResponseStatus.Failed },
         { "register with a wrong code", "Unauthorized", ResponseStatus.Unauthorized },
+        { "register to a task that has its process", "Unauthorized", ResponseStatus.Unauthorized },
         { "finalize an unknown task", "Invalid spawn task", ResponseStatus.Failed },
         { "finalize from another peer", "Unauthorized", ResponseStatus.Unauthorized },
         { "spawner without permission", "Insufficient permissions", ResponseStatus.Unauthorized },
@@ -119,9 +122,10 @@ public sealed class SpawnRequestTests : FrameworkTest
         _net.Module.QueueUpdateFrequency = 0.1f;
         _net.Seconds(100.5f);
 
+        // Nothing was sent for the task, so there is no process to ask the spawner to kill.
         Assert.Equal((true, (string?)null), outcome);
-        Assert.Equal([SpawnStatus.Aborting, SpawnStatus.Aborted], pushed);
-        Assert.Equal([request.SpawnId], _spawner.Kills);
+        Assert.Equal([SpawnStatus.Aborted], pushed);
+        Assert.Empty(_spawner.Kills);
         Assert.Empty(_spawner.Requests);
     }
 
@@ -141,7 +145,7 @@ public sealed class SpawnRequestTests : FrameworkTest
     }
 
     [Fact]
-    public void TasksThatHadNoProcessEndAsKilledWhenTheirSpawnerDisconnects()
+    public void TheTasksOfASpawnerThatDisconnectsEndAsKilledAndStopCountingAsRunningGames()
     {
         var destroyed = new List<RegisteredSpawner>();
         _net.Module.SpawnerDestroyed += destroyed.Add;
@@ -156,8 +160,9 @@ public sealed class SpawnRequestTests : FrameworkTest
 
         Assert.Equal([_spawner.SpawnerId], destroyed.Select(spawner => spawner.SpawnerId));
         Assert.Empty(_net.Module.Spawners);
+        // The game servers go with their spawner, whose reports of their ends can no longer come.
         Assert.Equal(SpawnStatus.Killed, queued!.Status);
-        Assert.Equal(SpawnStatus.WaitingForProcess, started.Status);
+        Assert.Equal(SpawnStatus.Killed, started.Status);
         Assert.Equal((null, "All the servers are busy. Try again later"), _net.RequestSpawn(other));
     }
 
@@ -178,7 +183,7 @@ public sealed class SpawnRequestTests : FrameworkTest
         _spawner.ReportKilled(request.SpawnId);
 
         Assert.Equal(SpawnStatus.StartingProcess, statusAfterStranger);
-        Assert.Equal(SpawnStatus.Killed, task.Status);
+        Assert.Equal(SpawnStatus.Aborted, task.Status);
         Assert.Equal(0, task.Spawner.ProcessesRunning);
     }
 
@@ -200,6 +205,60 @@ public sealed class SpawnRequestTests : FrameworkTest
         Assert.True(_net.Module.SpawnTasks.ContainsKey(running.SpawnId));
     }
 
+    [Fact]
+    public void AFinalizedTaskWhoseGameServerStillRunsIsKeptAndItsEndFreesTheSlot()
+    {
+        _net.Module.DoneTaskRetentionSeconds = 20f;
+        var task = Finalize(StartedTask());
+
+        _net.Seconds(40f);
+        var keptWhileRunning = _net.Module.SpawnTasks.ContainsKey(task.SpawnId);
+        _spawner.ReportKilled(task.SpawnId);
+        var runningAfterEnd = task.Spawner.ProcessesRunning;
+        _net.Seconds(40f);
+
+        Assert.True(keptWhileRunning);
+        Assert.Equal(0, runningAfterEnd);
+        Assert.Equal(SpawnStatus.Killed, task.Status);
+        Assert.False(_net.Module.SpawnTasks.ContainsKey(task.SpawnId));
+    }
+
+    [Theory]
+    [InlineData(false, SpawnStatus.Aborted)]
+    [InlineData(true, SpawnStatus.Finalized)]
+    public void ATaskWhoseRequesterLeavesBeforeItIsFinalizedIsAborted(bool finalized, SpawnStatus expected)
+    {
+        var task = StartedTask();
+        if (finalized)
+            Finalize(task);
+
+        _client.Disconnect();
+        _net.Frames(6);
+
+        Assert.Equal(expected, task.Status);
+        Assert.Equal(finalized ? [] : [task.SpawnId], _spawner.Kills);
+    }
+
+    [Fact]
+    public void AnEndedGameNoLongerCountsAgainstItsUsersLimit()
+    {
+        _net.Module.MaxRunningGamesPerUser = 1;
+        var first = StartedTask();
+        _spawner.ReportKilled(first.SpawnId);
+
+        var (second, error) = _net.RequestSpawn(_client);
+
+        Assert.True(second != null, error);
+    }
+
+    private SpawnTask StartedTask()
+    {
+        var task = Spawn();
+        _net.Seconds(0.1f);
+        _spawner.Start(task.SpawnId);
+        return task;
+    }
+
     /// <summary>Brings the master into <paramref name="situation"/> and returns the request the client then sends.</summary>
     private (short OpCode, byte[] Body) Prepare(string situation)
     {
@@ -207,12 +266,22 @@ public sealed class SpawnRequestTests : FrameworkTest
         switch (situation)
         {
             case "client requests disabled":
+                _net.LogIn(_client, "Alice");
                 _net.Module.EnableClientSpawnRequests = false;
+                return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
+            case "client not logged in":
+                return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
+            case "too many games running":
+                _net.Module.MaxRunningGamesPerUser = 1;
+                var running = Spawn();
+                _net.Seconds(0.1f);
+                _spawner.Start(running.SpawnId);
                 return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
             case "request still starting":
                 _net.RequestSpawn(_client);
                 return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
             case "no spawner left":
+                _net.LogIn(_client, "Alice");
                 _spawner.Socket.Disconnect();
                 _net.Frames(3);
                 return (OrvOpCodes.ClientsSpawnRequest, anyRequest);
@@ -238,6 +307,11 @@ public sealed class SpawnRequestTests : FrameworkTest
                 var task = _net.Module.Spawn(new Dictionary<string, string>())!;
                 return (OrvOpCodes.RegisterSpawnedProcess,
                     new RegisterSpawnedProcessPacket { SpawnId = task.SpawnId, SpawnCode = "zzzzzz" }.ToBytes());
+            case "register to a task that has its process":
+                var taken = _net.Module.Spawn(new Dictionary<string, string>())!;
+                Register(_net.Connect(), taken);
+                return (OrvOpCodes.RegisterSpawnedProcess,
+                    new RegisterSpawnedProcessPacket { SpawnId = taken.SpawnId, SpawnCode = taken.UniqueCode }.ToBytes());
             case "finalize an unknown task":
                 return (OrvOpCodes.CompleteSpawnProcess, new SpawnFinalizationPacket { SpawnId = 99 }.ToBytes());
             case "finalize from another peer":
@@ -245,7 +319,7 @@ public sealed class SpawnRequestTests : FrameworkTest
                 Register(_net.Connect(), claimed);
                 return (OrvOpCodes.CompleteSpawnProcess, new SpawnFinalizationPacket { SpawnId = claimed.SpawnId }.ToBytes());
             case "spawner without permission":
-                _net.Module.CreateSpawnerPermissionLevel = 1;
+                // The default level holds off a connection that presented no key.
                 return (OrvOpCodes.RegisterSpawner, new SpawnerOptions().ToBytes());
             default:
                 throw new ArgumentOutOfRangeException(nameof(situation), situation, null);

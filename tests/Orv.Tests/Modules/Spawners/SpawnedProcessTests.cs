@@ -87,10 +87,26 @@ public sealed class SpawnedProcessTests : FrameworkTest
         Assert.Equal((false, "Not connected"), finalized);
     }
 
-    private (SpawnTaskController? Controller, string? Error) Register(string code, int frames = 3)
+    [Fact]
+    public void AConnectionIsClosedAtItsThirdWrongCodeWhileTheRightCodeStillWorksFromAnother()
+    {
+        Register("wrong-1");
+        Register("wrong-2");
+        var openAfterTwo = _process.IsConnected;
+
+        Register("wrong-3");
+        var (controller, error) = Register(_task.UniqueCode, server: new OrvSpawnersServer(_net.Connect()));
+
+        Assert.True(openAfterTwo);
+        Assert.False(_process.IsConnected);
+        Assert.True(controller != null, error);
+        Assert.Contains(Log.Lines, line => line.Text.EndsWith(" after 3 wrong spawn codes", StringComparison.Ordinal));
+    }
+
+    private (SpawnTaskController? Controller, string? Error) Register(string code, int frames = 3, OrvSpawnersServer? server = null)
     {
         (SpawnTaskController?, string?)? outcome = null;
-        _server.RegisterSpawnedProcess(_task.SpawnId, code, (c, e) => outcome = (c, e));
+        (server ?? _server).RegisterSpawnedProcess(_task.SpawnId, code, (c, e) => outcome = (c, e));
         _net.Frames(frames);
         return outcome ?? (null, "no answer yet");
     }

@@ -69,4 +69,47 @@ public sealed class SpawnerChoiceTests : FrameworkTest
         Assert.Null(third);
         Assert.Equal(0, _net.Module.Spawners[spawner.SpawnerId].CalculateFreeSlotsCount());
     }
+
+    [Fact]
+    public void ARequestAtTheSpawnerHoldsItsPlaceBeforeItsProcessIsReported()
+    {
+        var spawner = _net.AddSpawner(new SpawnerOptions { MaxProcesses = 1 });
+        var first = _net.Module.Spawn(new Dictionary<string, string>());
+        _net.Seconds(0.1f);
+        _net.Frames(2);
+        Assert.Single(spawner.Requests);
+
+        var second = _net.Module.Spawn(new Dictionary<string, string>());
+
+        Assert.NotNull(first);
+        Assert.Null(second);
+        Assert.Equal(0, _net.Module.Spawners[spawner.SpawnerId].CalculateFreeSlotsCount());
+    }
+
+    [Theory]
+    [InlineData(0, 64, 0)]
+    [InlineData(5, 64, 5)]
+    [InlineData(64, 64, 64)]
+    [InlineData(int.MaxValue, 64, 64)]
+    [InlineData(int.MaxValue, 0, int.MaxValue)]
+    public void AClaimedCapacityIsCutToTheLimit(int claimed, int limit, int registered)
+    {
+        _net.Module.MaxProcessesPerSpawner = limit;
+
+        var spawner = _net.AddSpawner(new SpawnerOptions { MaxProcesses = claimed });
+
+        Assert.Equal(registered, _net.Module.Spawners[spawner.SpawnerId].Options.MaxProcesses);
+    }
+
+    [Fact]
+    public void AReportedCountBelowZeroCountsAsNoneAndBuysNoSlots()
+    {
+        var spawner = _net.AddSpawner(new SpawnerOptions { MaxProcesses = 2 });
+
+        spawner.Server.UpdateProcessesCount(spawner.SpawnerId, -1000);
+        _net.Frames(2);
+
+        Assert.Equal(0, _net.Module.Spawners[spawner.SpawnerId].ProcessesRunning);
+        Assert.Equal(2, _net.Module.Spawners[spawner.SpawnerId].CalculateFreeSlotsCount());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HexKnockout.Engine;
+using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Tests.TestSupport;
@@ -65,7 +66,7 @@ public sealed class SpawnerControllerTests : FrameworkTest
     }
 
     [Fact]
-    public void AProcessThatCannotStartFailsTheRequestAndIsStillReportedKilled()
+    public void AProcessThatCannotStartFailsTheRequestWithItsReasonAndIsNotReportedKilled()
     {
         var killed = new List<int>();
         _net.Host.SetHandler(OrvOpCodes.ProcessKilled, message => killed.Add(message.AsInt()));
@@ -77,17 +78,78 @@ public sealed class SpawnerControllerTests : FrameworkTest
 
         // The launch runs on its own thread and hands its outcome back through the main-thread queue.
         var clock = Stopwatch.StartNew();
-        while (killed.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (answer == null && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Yield();
             EngineLoop.Step(0f);
         }
 
-        Assert.Equal((ResponseStatus.Failed, ""), answer);
-        Assert.Equal([3], killed);
+        EngineLoop.Step(0f, 3);
+
+        Assert.Equal(ResponseStatus.Failed, answer?.Status);
+        Assert.StartsWith("Failed to start a game server at '" + _controller.Settings.ExecutablePath + "': ", answer?.Text, StringComparison.Ordinal);
+        Assert.Empty(killed);
         Assert.Equal(1500, _server.GetAvailablePort());
         Assert.Contains(Log.Errors, line => line.Text.StartsWith(
             "An exception was thrown while starting a process. Make sure that you have set a correct build path.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, "own")]
+    [InlineData(true, "requested")]
+    public void AnExecutablePathFromTheRequestIsStartedOnlyWhenTheSpawnerAllowsIt(bool allowed, string started)
+    {
+        var paths = new Dictionary<string, string>
+        {
+            ["own"] = Path.Combine(Path.GetTempPath(), "no-such-own-server-" + Guid.NewGuid()),
+            ["requested"] = Path.Combine(Path.GetTempPath(), "no-such-requested-server-" + Guid.NewGuid()),
+        };
+        _controller.Settings.ExecutablePath = paths["own"];
+        _controller.Settings.AllowExePathFromRequests = allowed;
+
+        var answer = SpawnAndWait(new SpawnRequestPacket
+        {
+            SpawnerId = _controller.SpawnerId,
+            SpawnId = 4,
+            SpawnCode = "abcdef",
+            OverrideExePath = paths["requested"],
+        }, () => false);
+
+        Assert.StartsWith("Failed to start a game server at '" + paths[started] + "': ", answer?.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AGameServerThatEndsWithAnErrorLeavesItsExitCodeAtTheDefaultLogLevel()
+    {
+        var killed = new List<int>();
+        _net.Host.SetHandler(OrvOpCodes.ProcessKilled, message => killed.Add(message.AsInt()));
+        _controller.Settings.ExecutablePath = "/bin/false";
+
+        var answer = SpawnAndWait(
+            new SpawnRequestPacket { SpawnerId = _controller.SpawnerId, SpawnId = 6, SpawnCode = "abcdef" }, () => killed.Count > 0);
+
+        Assert.Equal(ResponseStatus.Success, answer?.Status);
+        Assert.Equal([6], killed);
+        Assert.Contains(Log.Lines, line => line.Level == LogLevel.Warn && line.Text == "The game server of spawn id 6 ended with exit code 1");
+    }
+
+    /// <summary>
+    /// Sends a spawn request as the master and runs frames until it is answered and
+    /// <paramref name="more"/> holds; the launch runs on its own thread, so the wait is bounded.
+    /// </summary>
+    private (ResponseStatus Status, string Text)? SpawnAndWait(SpawnRequestPacket packet, Func<bool> more)
+    {
+        (ResponseStatus Status, string Text)? answer = null;
+        _net.MasterEnd(_socket).SendMessage(OrvOpCodes.SpawnRequest, packet, (s, m) => answer = (s, m?.AsString() ?? string.Empty));
+        var clock = Stopwatch.StartNew();
+        while ((answer == null || (answer.Value.Status == ResponseStatus.Success && !more())) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Yield();
+            EngineLoop.Step(0f);
+        }
+
+        EngineLoop.Step(0f, 3);
+        return answer;
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using HexKnockout.Framework.Modules.Auth;
+using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Tests.TestSupport;
@@ -35,9 +37,19 @@ internal sealed class SpawnersNetwork : MasterNetwork
         return new FakeSpawner(this, socket, server, controller);
     }
 
+    /// <summary>Logs <paramref name="client"/> in on the master as <paramref name="username"/>, as the auth module would.</summary>
+    public void LogIn(IClientSocket client, string username)
+    {
+        var peer = MasterEnd(client);
+        peer.AddExtension<IUserExtension>(new UserExtension(peer)).Load(new AccountDataQuill { Username = username });
+    }
+
+    /// <summary>Asks for a game server from <paramref name="client"/>, which is logged in first (as "Player-" and its peer id) when it was not.</summary>
     public (SpawnRequestController? Controller, string? Error) RequestSpawn(
         IClientSocket client, string region = "", Dictionary<string, string>? options = null)
     {
+        if (!MasterEnd(client).HasExtension<IUserExtension>())
+            LogIn(client, "Player-" + MasterEnd(client).Id);
         (SpawnRequestController?, string?)? outcome = null;
         new OrvSpawnersClient(client).RequestSpawn(options ?? new Dictionary<string, string>(), region, (c, e) => outcome = (c, e));
         Frames(AnswerFrames);

@@ -10,7 +10,10 @@ public sealed class MasterServerTests : HostTest
 {
     private readonly IConfiguration _configuration = OrvSettings.Configuration;
 
-    public MasterServerTests() => OrvSettings.Configuration = new ConfigurationBuilder().Build();
+    // A master given no key would write one into the test's folder; the key file has tests of its own.
+    private static readonly (string Key, string Value) _noKeyFile = ("MasterServerBehaviour:MakePermissionKeyWhenNoneIsConfigured", "false");
+
+    public MasterServerTests() => Configure();
 
     public override void Dispose()
     {
@@ -20,7 +23,7 @@ public sealed class MasterServerTests : HostTest
 
     private static void Configure(params (string Key, string Value)[] settings) =>
         OrvSettings.Configuration = new ConfigurationBuilder()
-            .AddInMemoryCollection(settings.Select(s => new KeyValuePair<string, string?>(s.Key, s.Value)))
+            .AddInMemoryCollection(settings.Append(_noKeyFile).Select(s => new KeyValuePair<string, string?>(s.Key, s.Value)))
             .Build();
 
     private List<string> MasterLines() =>

@@ -1,0 +1,68 @@
+using HexKnockout.Engine;
+using HexKnockout.Framework;
+using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
+using HexKnockout.Framework.Modules.Spawners;
+using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
+
+namespace HexKnockout.OrvLoad;
+
+/// <summary>
+/// The master's host with the rooms, games-list and spawners modules, as hostile clients meet
+/// it: a game server of its own (an in-process connection) has registered public rooms, one of
+/// them behind a password, and a spawner of its own holds a task waiting for its process. No
+/// permission key is given out, so no load connection may register anything.
+/// </summary>
+public sealed class ModulesMaster : IServedEndpoint
+{
+    public const int PublicRooms = 20;
+
+    private ServerBehaviour? _host;
+    private int _connections;
+
+    public int Connections => Volatile.Read(ref _connections);
+
+    public int Start()
+    {
+        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs();
+        var server = new GameObject("Master");
+        server.SetActive(false);
+        _host = server.AddComponent<ServerBehaviour>();
+        var rooms = Child<RoomsModule>(server, "Rooms");
+        Child<MatchmakerModule>(server, "Matchmaker");
+        var spawners = Child<SpawnersModule>(server, "Spawners");
+        server.SetActive(true);
+
+        _host.PeerConnected += _ => Interlocked.Increment(ref _connections);
+        _host.PeerDisconnected += _ => Interlocked.Decrement(ref _connections);
+        _host.StartServer(0);
+
+        var (_, gameServer) = InMemoryPeer.CreatePair();
+        gameServer.AddExtension(new PeerSecurityExtension { PermissionLevel = 1 });
+        rooms.RegisterRoom(gameServer, new RoomOptions { Name = "Locked", IsPublic = true, Password = Guid.NewGuid().ToString() });
+        for (var i = 1; i < PublicRooms; i++)
+        {
+            var properties = Enumerable.Range(0, 8).ToDictionary(p => "property " + p, _ => new string('v', 24));
+            rooms.RegisterRoom(gameServer, new RoomOptions { Name = "Room " + i, IsPublic = true, RoomIp = "127.0.0.1", RoomPort = 1500 + i, Properties = properties });
+        }
+
+        spawners.CreateSpawner(gameServer, new SpawnerOptions { MaxProcesses = 1 });
+        spawners.Spawn(new Dictionary<string, string>());
+        return ((ServerSocketWs)_host.Socket).Port;
+    }
+
+    public void Run(ManualResetEventSlim stop)
+    {
+        EndpointLoop.Run(stop);
+        _host?.StopServer();
+    }
+
+    private static T Child<T>(GameObject server, string name)
+        where T : Behaviour, new()
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(server.Transform);
+        return child.AddComponent<T>();
+    }
+}
