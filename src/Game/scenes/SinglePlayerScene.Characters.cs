@@ -163,9 +163,9 @@ public static partial class SinglePlayerScene
         var canvasObject = new GameObject("WinnerCanvas");
         canvasObject.Transform.SetParent(display.Transform, false);
         canvasObject.AddComponent<Canvas>().SortOrder = 5;
-        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
+        var banner = UiBuilder.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
         banner.Bold = true;
-        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
+        ui.winnerPlayerName = UiBuilder.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
         display.SetActive(false);
         return model;
     }
