@@ -29,7 +29,7 @@ public class Text : UiElement
     /// Height the content needs at a width of <paramref name="width"/> canvas units, wrapped when
     /// <see cref="Wrap"/> is set; a list sizes its wrapped text rows by it.
     /// </summary>
-    public float PreferredHeight(float width) => TextLayout.Height(Content, FontSize, Wrap ? width : null);
+    public float PreferredHeight(float width) => TextLayout.Height(Content, FontSize, Wrap ? width : null, richText: RichText);
 
     /// <summary>Texts let the pointer through by default, so a label never blocks the control beneath it.</summary>
     public override bool RaycastTarget { get; set; }

@@ -10,7 +10,7 @@ public static class TextLayout
     public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
 
     /// <summary>Appends the lines of <paramref name="text"/> to <paramref name="lines"/>.</summary>
-    public static void Lines(string text, float fontSize, float? wrapWidth, List<string> lines, ITextMeasurer? measurer = null)
+    public static void Lines(string text, float fontSize, float? wrapWidth, List<string> lines, ITextMeasurer? measurer = null, bool richText = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(lines);
@@ -27,7 +27,7 @@ public static class TextLayout
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && measurer.Width(ColorTags.Strip(candidate), fontSize) > width)
+                if (line.Length > 0 && measurer.Width(richText ? ColorTags.Strip(candidate) : candidate, fontSize) > width)
                 {
                     lines.Add(line);
                     line = word;
@@ -43,11 +43,11 @@ public static class TextLayout
     }
 
     /// <summary>Height of the text's lines at <paramref name="fontSize"/>, wrapped at <paramref name="wrapWidth"/> when given.</summary>
-    public static float Height(string text, float fontSize, float? wrapWidth, ITextMeasurer? measurer = null)
+    public static float Height(string text, float fontSize, float? wrapWidth, ITextMeasurer? measurer = null, bool richText = false)
     {
         measurer ??= Measurer;
         var lines = new List<string>();
-        Lines(text, fontSize, wrapWidth, lines, measurer);
+        Lines(text, fontSize, wrapWidth, lines, measurer, richText);
         return lines.Count * measurer.LineHeight(fontSize);
     }
 }
