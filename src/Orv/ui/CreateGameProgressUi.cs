@@ -18,6 +18,7 @@ public class CreateGameProgressUi : OrvUiBehaviour
 
     public Button? AbortButton { get; set; }
 
+    /// <summary>The image that spins while the screen is shown (its spinner turns it).</summary>
     public Image? RotatingImage { get; set; }
 
     public Text? StatusText { get; set; }
@@ -91,8 +92,6 @@ public class CreateGameProgressUi : OrvUiBehaviour
 
     protected override void Update()
     {
-        if (RotatingImage != null)
-            RotatingImage.Rotation = (RotatingImage.Rotation + (LoadingUi.DEGREES_PER_SECOND * Time.DeltaTime)) % 360f;
         if (Request != null && StatusText != null)
             StatusText.Content = FormatProgress(Request.Status);
     }

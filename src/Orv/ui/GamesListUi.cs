@@ -32,6 +32,12 @@ public class GamesListUi : OrvUiBehaviour
     /// <summary>The window a joined lobby is shown in; the interface root's when not set.</summary>
     public LobbyUi? LobbyWindow { get; set; }
 
+    /// <summary>The lobby-creation window, when the master offers lobbies.</summary>
+    public LobbyCreateUi? LobbyCreateWindow { get; set; }
+
+    /// <summary>Says who the player is logged in as.</summary>
+    public Text? AccountText { get; set; }
+
     public IReadOnlyList<GamesListUiItem> Items => _items;
 
     public virtual void HandleRoomsShowEvent(object? arg1, object? arg2) => Show();
@@ -126,6 +132,8 @@ public class GamesListUi : OrvUiBehaviour
         CreateRoomWindow.Show();
     }
 
+    public void OnCreateLobbyClick() => LobbyCreateWindow?.Show();
+
     public void OnCloseClick() => Hide();
 
     /// <summary>Selects <paramref name="item"/> alone; clicking the selected row clears the selection.</summary>
@@ -140,19 +148,31 @@ public class GamesListUi : OrvUiBehaviour
     {
         _subscribed = true;
         Client.Connection.Connected += OnConnected;
+        Client.Auth.LoggedIn += RefreshAccount;
+        Client.Auth.LoggedOut += RefreshAccount;
         RefreshJoinButton();
     }
 
     protected override void OnEnable()
     {
+        RefreshAccount();
         if (Client.Connection.IsConnected)
             RequestRooms();
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed)
-            Client.Connection.Connected -= OnConnected;
+        if (!_subscribed)
+            return;
+        Client.Connection.Connected -= OnConnected;
+        Client.Auth.LoggedIn -= RefreshAccount;
+        Client.Auth.LoggedOut -= RefreshAccount;
+    }
+
+    private void RefreshAccount()
+    {
+        if (AccountText != null)
+            AccountText.Content = Client.Auth is { IsLoggedIn: true, AccountInfo: { } account } ? "Playing as " + account.Username : "Not logged in";
     }
 
     private void OnConnected()

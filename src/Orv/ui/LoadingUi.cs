@@ -11,7 +11,7 @@ namespace HexKnockout.Framework.Ui;
 /// </summary>
 public class LoadingUi : OrvUiBehaviour
 {
-    /// <summary>How fast the spinning image turns, in degrees per second of frame time.</summary>
+    /// <summary>How fast the spinning images of the framework's screens turn, in degrees per second.</summary>
     public const float DEGREES_PER_SECOND = 720f;
 
     private static readonly VyLogger _logger = LogManager.GetLogger(nameof(LoadingUi));
@@ -27,6 +27,7 @@ public class LoadingUi : OrvUiBehaviour
     /// <summary>Makes one line under the given container.</summary>
     public Func<GameObject, LoadingUiItem>? LoadingItemPrefab { get; set; }
 
+    /// <summary>The image that spins while the indicator is shown (its spinner turns it).</summary>
     public Image? RotatingImage { get; set; }
 
     public bool HasSubscribedToEvents { get; private set; }
@@ -104,12 +105,6 @@ public class LoadingUi : OrvUiBehaviour
         SubscribeToEvents();
         if (_visibleLoadingItems is not { Count: > 0 })
             Hide();
-    }
-
-    protected override void Update()
-    {
-        if (RotatingImage != null)
-            RotatingImage.Rotation = (RotatingImage.Rotation + (DEGREES_PER_SECOND * Time.DeltaTime)) % 360f;
     }
 
     protected override void OnDestroy()

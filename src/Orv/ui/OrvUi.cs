@@ -42,6 +42,31 @@ public class OrvUi : OrvUiBehaviour
     /// </summary>
     public event Action<RoomAccessPacket>? RoomAccessReceived;
 
+    /// <summary>Opens the games list, with the entry panel of the account screens while nobody is logged in.</summary>
+    public void OpenGamesList()
+    {
+        GamesListWindow?.Show();
+        if (!Client.Auth.IsLoggedIn)
+            AuthController?.QuickAuthUi?.Show();
+    }
+
+    /// <summary>Closes every window the player opened; the loading indicator and dialogs stay until answered.</summary>
+    public void CloseAll()
+    {
+        foreach (var window in new OrvUiBehaviour?[] { GamesListWindow, CreateGameWindow, CreateGameProgressWindow, LobbyCreate, ChatWindow })
+            window?.Hide();
+    }
+
+    public void ToggleChat()
+    {
+        if (ChatWindow == null)
+            return;
+        if (ChatWindow.IsShown)
+            ChatWindow.Hide();
+        else
+            ChatWindow.Show();
+    }
+
     protected override void Awake()
     {
         if (Instance != null && Instance != this && !Instance.IsDestroyed)
