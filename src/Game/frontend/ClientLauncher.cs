@@ -37,11 +37,22 @@ public static class ClientLauncher
         if (benchmark)
             IsolateProgress();
         RegisterScenes(benchmark ? BENCH_SEED : null);
+        if (options.Scene is { } scene && !SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Launch option {ClientOptions.SceneOption}: the client has no scene {scene}.");
+            return Usage;
+        }
+
         return options.HeadlessBenchSteps > 0 ? RunHeadless(options.HeadlessBenchSteps) : RunWindow(options);
     }
 
-    /// <summary>The client's scenes. Until the start-up and menu scenes exist the match is the first scene.</summary>
-    public static void RegisterScenes(int? seed = null) => SinglePlayerScene.Register(seed);
+    /// <summary>The client's scenes: start-up, main menu and the single-player match.</summary>
+    public static void RegisterScenes(int? seed = null)
+    {
+        StartUpScene.Register();
+        MainMenuScene.Register();
+        SinglePlayerScene.Register(seed);
+    }
 
     private static int RunWindow(ClientOptions options)
     {
@@ -57,7 +68,9 @@ public static class ClientLauncher
         IDesktopLayer[] layers = script == null
             ? [new DesktopInputLayer(), new MyraUiLayer()]
             : [new DesktopInputLayer(), new ScriptedInputLayer(script), new MyraUiLayer()];
-        return DesktopHost.Run(host, () => SceneManager.LoadScene(SinglePlayerScene.INDEX), layers);
+        // The benchmark plays the match straight away; a player starts at the loading screen.
+        var first = options.BenchFrames > 0 ? SinglePlayerScene.INDEX : options.Scene ?? StartUpScene.INDEX;
+        return DesktopHost.Run(host, () => SceneManager.LoadScene(first), layers);
     }
 
     private static int RunHeadless(int steps)
