@@ -19,6 +19,7 @@ public static class ClientLauncher
 {
     public const int Success = 0;
     public const int Usage = 64;
+    public const int TourFailed = 1;
 
     /// <summary>The seed of the benchmark matches, so two runs play the same match.</summary>
     public const int BENCH_SEED = 20240607;
@@ -65,12 +66,17 @@ public static class ClientLauncher
             BenchFrames = options.BenchFrames,
             VSync = options.BenchFrames <= 0,
         };
-        IDesktopLayer[] layers = script == null
-            ? [new DesktopInputLayer(), new MyraUiLayer()]
-            : [new DesktopInputLayer(), new ScriptedInputLayer(script), new MyraUiLayer()];
+        var tour = options.Tour ? new MenuTour(Console.WriteLine) : null;
+        IDesktopLayer[] layers = (script, tour) switch
+        {
+            (not null, _) => [new DesktopInputLayer(), new ScriptedInputLayer(script), new MyraUiLayer()],
+            (_, not null) => [new DesktopInputLayer(), new MenuTourLayer(tour), new MyraUiLayer()],
+            _ => [new DesktopInputLayer(), new MyraUiLayer()],
+        };
         // The benchmark plays the match straight away; a player starts at the loading screen.
         var first = options.BenchFrames > 0 ? SinglePlayerScene.INDEX : options.Scene ?? StartUpScene.INDEX;
-        return DesktopHost.Run(host, () => SceneManager.LoadScene(first), layers);
+        var code = DesktopHost.Run(host, () => SceneManager.LoadScene(first), layers);
+        return tour is { Succeeded: false } ? TourFailed : code;
     }
 
     private static int RunHeadless(int steps)

@@ -11,6 +11,7 @@ public sealed record ClientOptions
     public const string BenchFramesOption = "--bench-frames";
     public const string HeadlessBenchStepsOption = "--headless-bench-steps";
     public const string SceneOption = "--scene";
+    public const string TourOption = "--tour";
 
     public string? ScreenshotPath { get; init; }
 
@@ -22,6 +23,9 @@ public sealed record ClientOptions
 
     /// <summary>The scene the window opens on instead of the start-up (screenshots of one screen).</summary>
     public int? Scene { get; init; }
+
+    /// <summary>Plays the menu tour with the mouse and quits (the window smoke test).</summary>
+    public bool Tour { get; init; }
 
     /// <summary>The options, or the first line of why they cannot be used.</summary>
     public static (ClientOptions? Options, string? Error) Parse(OrvArgs args)
@@ -58,7 +62,7 @@ public sealed record ClientOptions
             options = options with { Scene = scene };
         }
 
-        return (options with { BenchFrames = frames, HeadlessBenchSteps = steps }, null);
+        return (options with { BenchFrames = frames, HeadlessBenchSteps = steps, Tour = args.IsProvided(TourOption) }, null);
     }
 
     private static (int Value, string? Error) PositiveCount(OrvArgs args, string option)
