@@ -18,12 +18,14 @@ public static partial class MainMenuScene
     public const int INDEX = 1;
     public const string NAME = "MainMenu";
 
-    public static void Register() => SceneManager.Register(INDEX, NAME, Build);
+    public static void Register() => SceneManager.Register(INDEX, NAME, () => Build());
 
-    public static void Build()
+    /// <summary>Makes every object of the menu; screen tests leave out the master connection, which would dial out.</summary>
+    public static void Build(bool connectToMaster = true)
     {
         MenuBackdrop.Build(new Vector3(0f, 1.45f, 4.4f), new Vector3(0f, 0.62f, 0f), new Vector3(0f, -0.6f, -7f));
-        AddMasterConnection();
+        if (connectToMaster)
+            AddMasterConnection();
 
         var holder = new GameObject("ScriptHolder") { Tag = "ScriptHolder" };
         holder.SetActive(false);
