@@ -38,6 +38,9 @@ public class GamesListUi : OrvUiBehaviour
     /// <summary>Says who the player is logged in as.</summary>
     public Text? AccountText { get; set; }
 
+    /// <summary>Logs out, or opens the account screens' entry panel while nobody is logged in.</summary>
+    public Button? AccountButton { get; set; }
+
     public IReadOnlyList<GamesListUiItem> Items => _items;
 
     public virtual void HandleRoomsShowEvent(object? arg1, object? arg2) => Show();
@@ -132,6 +135,14 @@ public class GamesListUi : OrvUiBehaviour
         CreateRoomWindow.Show();
     }
 
+    public void OnAccountClick()
+    {
+        if (Client.Auth.IsLoggedIn)
+            AuthUiController.Instance?.LogOut();
+        else
+            AuthUiController.Instance?.QuickAuthUi?.Show();
+    }
+
     public void OnCreateLobbyClick() => LobbyCreateWindow?.Show();
 
     public void OnCloseClick() => Hide();
@@ -171,8 +182,11 @@ public class GamesListUi : OrvUiBehaviour
 
     private void RefreshAccount()
     {
+        var loggedIn = Client.Auth is { IsLoggedIn: true, AccountInfo: not null };
         if (AccountText != null)
-            AccountText.Content = Client.Auth is { IsLoggedIn: true, AccountInfo: { } account } ? "Playing as " + account.Username : "Not logged in";
+            AccountText.Content = loggedIn ? "Playing as " + Client.Auth.AccountInfo!.Username : "Not logged in";
+        if (AccountButton != null)
+            AccountButton.Label = loggedIn ? "Log out" : "Log in";
     }
 
     private void OnConnected()

@@ -253,12 +253,13 @@ public sealed class AccountScreensTests : OnlineScreensTest
         Ui.CreateGameWindow!.Show();
         Frames(2);
 
-        Find<Button>(Ui.GamesListWindow!, "LogOutButton").Click();
+        Find<Button>(Ui.GamesListWindow!, "AccountButton").Click();
         Frames(2);
 
         Assert.False(Client.Auth.IsLoggedIn);
         Assert.True(Auth.QuickAuthUi!.IsShown);
         Assert.False(Ui.CreateGameWindow.IsShown);
+        Assert.Equal(("Not logged in", "Log in"), (Ui.GamesListWindow!.AccountText!.Content, Ui.GamesListWindow.AccountButton!.Label));
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class LobbyWindowTests : OnlineScreensTest
         Assert.False(Ui.GamesListWindow!.IsShown);
         Assert.False(Ui.LobbyCreate!.IsShown);
         Assert.Equal("Brawl", Lobby.TitleText!.Content);
-        Assert.Equal($"Players (1/10)\n  {Me} (game master) - not ready", Lobby.MembersText!.Content);
+        Assert.Equal($"Players (1/10)\n- {Me} (game master) - not ready", Lobby.MembersText!.Content);
         Assert.True(Lobby.StartButton!.GameObject.ActiveSelf);
         Assert.False(Lobby.PlayButton!.GameObject.ActiveSelf);
     }
@@ -60,8 +60,8 @@ public sealed class LobbyWindowTests : OnlineScreensTest
         var lines = Lobby.MembersText!.Content.Split('\n');
         Assert.Equal(4, lines.Length);
         Assert.Equal(["Team Blue (1/1)", "Team Red (1/1)"], new[] { lines[0], lines[2] });
-        Assert.Contains($"  {Me} (game master) - ready", lines);
-        Assert.Contains($"  {other.Name} - not ready", lines);
+        Assert.Contains($"- {Me} (game master) - ready", lines);
+        Assert.Contains($"- {other.Name} - not ready", lines);
         Assert.Equal("Not ready", Lobby.ReadyButton!.Label);
 
         theirs!.Leave();

@@ -19,7 +19,7 @@ public static partial class OnlineScreens
         holder.AddComponent<RectTransform>().Stretch();
         var controller = Wire(holder.AddComponent<AuthUiController>(), client, events);
 
-        var (quick, quickCard) = Window<QuickAuthUi>(holder, "QuickAuth", "Play online", new Vector2(520f, 380f), client, events);
+        var (quick, quickCard) = Window<QuickAuthUi>(holder, "QuickAuth", "Play online", new Vector2(520f, 440f), client, events);
         Stack(quickCard.GameObject, "LoginButton", "Log in", UiTheme.Primary, 0, quick.OnLoginClick);
         Stack(quickCard.GameObject, "RegisterButton", "Register", UiTheme.Primary, 1, quick.OnRegisterClick);
         Stack(quickCard.GameObject, "GuestButton", "Play as guest", UiTheme.Positive, 2, quick.OnGuestClick);

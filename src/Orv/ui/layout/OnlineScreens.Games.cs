@@ -21,13 +21,17 @@ public static partial class OnlineScreens
 
     private static GamesListUi GamesList(GameObject parent, OrvClient client, EventsChannel events, bool offerLobbies)
     {
-        var (list, card) = Window<GamesListUi>(parent, "GamesListWindow", "Online games", new Vector2(980f, 600f), client, events);
+        var (list, card) = Window<GamesListUi>(parent, "GamesListWindow", "Online games", new Vector2(980f, 580f), client, events);
+
+        // Raised towards the top, so an open chat window in the corner leaves the buttons free.
+        card.RectTransform.Place(AnchorPreset.TopCenter, new Vector2(980f, 580f), new Vector2(0f, 16f));
         var body = card.GameObject;
         list.AccountText = Label(body, "Account", string.Empty, new Vector2(520f, 40f), new Vector2(32f, 84f));
-        UiBuilder.Button(body, "LogOutButton", "Log out", UiTheme.Neutral, AnchorPreset.TopRight, new Vector2(150f, 44f), new Vector2(32f, 82f),
-            () => AuthUiController.Instance?.LogOut());
+        list.AccountButton = UiBuilder.Button(body, "AccountButton", "Log out", UiTheme.Neutral, AnchorPreset.TopRight, new Vector2(150f, 44f), new Vector2(32f, 82f),
+            list.OnAccountClick);
         UiBuilder.Button(body, "ChatButton", "Chat", UiTheme.Neutral, AnchorPreset.TopRight, new Vector2(120f, 44f), new Vector2(194f, 82f),
             () => OrvUi.Instance?.ToggleChat());
+        UiBuilder.Button(body, "RefreshButton", "Refresh", UiTheme.Neutral, AnchorPreset.TopRight, new Vector2(140f, 44f), new Vector2(326f, 82f), list.OnRefreshClick);
         UiBuilder.Button(body, "CloseButton", "X", UiTheme.Negative, AnchorPreset.TopRight, new Vector2(56f, 56f), new Vector2(18f, 14f), list.OnCloseClick);
 
         Label(body, "NameHeader", "Game", new Vector2(300f, 30f), new Vector2(56f, 134f));
@@ -43,7 +47,6 @@ public static partial class OnlineScreens
         UiBuilder.Button(body, "CreateButton", "Create game", UiTheme.Primary, AnchorPreset.BottomRight, ActionButton, new Vector2(248f, 24f), list.OnCreateGameClick);
         if (offerLobbies)
             UiBuilder.Button(body, "LobbyButton", "New lobby", UiTheme.Primary, AnchorPreset.BottomRight, ActionButton, new Vector2(464f, 24f), list.OnCreateLobbyClick);
-        UiBuilder.Button(body, "RefreshButton", "Refresh", UiTheme.Neutral, AnchorPreset.BottomLeft, ActionButton, new Vector2(32f, 24f), list.OnRefreshClick);
         return list;
     }
 

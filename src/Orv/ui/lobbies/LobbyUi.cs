@@ -146,7 +146,7 @@ public partial class LobbyUi : OrvUiBehaviour, ILobbyListener
             text.Append(limit > 0 ? string.Format(CultureInfo.InvariantCulture, " ({0}/{1})", members.Count, limit) : string.Empty);
             text.Append('\n');
             foreach (var member in members)
-                text.Append("  ").Append(FormatMember(lobby, member)).Append('\n');
+                text.Append("- ").Append(FormatMember(lobby, member)).Append('\n');
         }
 
         return text.ToString().TrimEnd('\n');
