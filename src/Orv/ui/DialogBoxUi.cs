@@ -40,6 +40,9 @@ public class DialogBoxUi : OrvUiBehaviour
     /// <summary>Dialogs waiting behind the one shown.</summary>
     public int QueuedCount => _queue.Count;
 
+    /// <summary>Shows <paramref name="error"/> through the facade's event channel, in whatever dialog box answers it.</summary>
+    public static void ShowError(string error) => Orv.Events.Fire(Orv.EventNames.ShowDialogBox, DialogBoxData.CreateError(error));
+
     public void SubscribeToEvents()
     {
         if (HasSubscribedToEvents)

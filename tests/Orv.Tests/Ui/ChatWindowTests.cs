@@ -1,9 +1,11 @@
+using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Engine.UI;
 using HexKnockout.Framework.Modules.Chat;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Ui;
+using PlayerInput = HexKnockout.Engine.Input.Input;
 
 namespace HexKnockout.Framework.Tests.Ui;
 
@@ -172,6 +174,32 @@ public sealed class ChatWindowTests : OnlineScreensTest
         Assert.Equal(new Color(0f, 0f, 0f, 0.01f), Chat.Background.Color);
         Chat.OnBackgroundClick();
         Assert.Equal(original, Chat.Background.Color);
+    }
+
+    [Fact]
+    public void ReturnSendsFromTheFieldAndRefocusesItOnlyAfterAMoment()
+    {
+        Chat.Input!.Focus();
+        Chat.Input.Text = "/c";
+
+        Press(KeyCode.Return);
+        Assert.Equal("You're in these channels: 'Global'", LastLine);
+        Assert.False(Chat.Input.IsFocused);
+
+        Press(KeyCode.Return);
+        Assert.False(Chat.Input.IsFocused);
+
+        Frames(15);
+        Press(KeyCode.Return);
+        Assert.True(Chat.Input.IsFocused);
+    }
+
+    private void Press(KeyCode key)
+    {
+        PlayerInput.State.SetKey(key, true);
+        Frames(1);
+        PlayerInput.State.SetKey(key, false);
+        Frames(2);
     }
 
     private void Send(string text)
