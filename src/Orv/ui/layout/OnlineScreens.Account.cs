@@ -23,7 +23,8 @@ public static partial class OnlineScreens
         Stack(quickCard.GameObject, "LoginButton", "Log in", UiTheme.Primary, 0, quick.OnLoginClick);
         Stack(quickCard.GameObject, "RegisterButton", "Register", UiTheme.Primary, 1, quick.OnRegisterClick);
         Stack(quickCard.GameObject, "GuestButton", "Play as guest", UiTheme.Positive, 2, quick.OnGuestClick);
-        CloseButton(quickCard.GameObject, quick.Hide);
+        // No Escape here: the log-in and registration windows open over this panel and take it.
+        UiBuilder.Button(quickCard.GameObject, "CloseButton", "Close", UiTheme.Neutral, AnchorPreset.BottomLeft, ActionButton, new Vector2(40f, 28f), quick.Hide);
 
         var reset = PasswordReset(holder, client, events);
         var (login, loginCard) = Window<LoginUi>(holder, "LoginWindow", "Log in", new Vector2(560f, 520f), client, events);
