@@ -37,7 +37,7 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
     /// Lights every pixel instead of every vertex: rounder highlights, but under a software GL driver it
     /// costs about a third of the frame rate, so it is off unless the quality setting asks for it.
     /// </summary>
-    public static bool PerPixelLighting => QualitySettings.GetQualityLevel() >= QualitySettings.PER_PIXEL_LIGHTING_LEVEL;
+    public bool PerPixelLighting { get; set; }
 
     /// <summary>Renderers drawn in the last frame, after culling; for the benchmark overlay and tests.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -75,7 +75,7 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
         var view = camera.ViewMatrix.ToXna();
         var projection = camera.ProjectionMatrix(Math.Max(device.Viewport.AspectRatio, 0.01f)).ToXna();
         var forward = camera.Transform.Forward;
-        effect.PreferPerPixelLighting = PerPixelLighting;
+        effect.PreferPerPixelLighting = PerPixelLighting || QualitySettings.PerPixelLighting;
         effect.View = view;
         effect.Projection = projection;
         ApplyLights(horizon);

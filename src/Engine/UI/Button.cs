@@ -39,7 +39,7 @@ public class Button : Selectable
     protected override void Update()
     {
         // A text field being typed into keeps its keys, as it does for the jump button's key.
-        if (Shortcut != KeyCode.None && !EventSystem.IsKeyboardTaken && Input.Input.GetKeyDown(Shortcut))
+        if (Shortcut != KeyCode.None && EventSystem.Selected is null && Input.Input.GetKeyDown(Shortcut))
             Click();
     }
 }

@@ -24,18 +24,11 @@ public static class EventSystem
     private static readonly List<UiElement> Elements = [];
     private static readonly List<int> Gone = [];
     private static readonly List<InputField> Fields = [];
-    private static bool _keyTaken;
 
     static EventSystem() => InputHooks.EnsureInstalled();
 
     /// <summary>The focused input field, if any.</summary>
     public static InputField? Selected { get; private set; }
-
-    /// <summary>
-    /// Whether the keyboard belongs to a text field this frame: one is focused, or a field used this
-    /// frame's Return or Tab. Key shortcuts of buttons stay quiet then.
-    /// </summary>
-    public static bool IsKeyboardTaken => Selected is not null || _keyTaken;
 
     /// <summary>The top-most visible raycast target under a screen point.</summary>
     public static UiElement? Raycast(Vector2 screenPoint)
@@ -147,7 +140,6 @@ public static class EventSystem
     /// <summary>Reads this frame's mouse and touches from <see cref="Input"/>.</summary>
     public static void ProcessFrame()
     {
-        _keyTaken = false;
         if (Input.Input.MousePresent)
         {
             ProcessPointer(MousePointerId, Input.Input.MousePosition, Input.Input.GetMouseButton(0));
@@ -223,7 +215,6 @@ public static class EventSystem
     {
         Pointers.Clear();
         Selected = null;
-        _keyTaken = false;
         Dropdown.Open?.IsExpanded = false;
     }
 
@@ -234,13 +225,13 @@ public static class EventSystem
             var backwards = Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
             if (NextField(Selected, backwards) is { } next)
             {
-                _keyTaken = true;
+                Input.Input.UseKeyDown(KeyCode.Tab);
                 Select(next);
             }
         }
         else if (Selected is { } field && Input.Input.GetKeyDown(KeyCode.Return))
         {
-            _keyTaken = true;
+            Input.Input.UseKeyDown(KeyCode.Return);
             field.Submit();
         }
     }

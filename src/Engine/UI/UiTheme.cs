@@ -21,7 +21,7 @@ public static class UiTheme
     public static readonly Color Neutral = new(0.35f, 0.4f, 0.52f);
 
     /// <summary>The dark translucent card behind a group of controls.</summary>
-    public static readonly Color Card = new(0.08f, 0.09f, 0.16f, 0.92f);
+    public static readonly Color Card = new(0.08f, 0.09f, 0.16f, 0.97f);
 
     /// <summary>A row or inset area inside a card.</summary>
     public static readonly Color Inset = new(1f, 1f, 1f, 0.08f);

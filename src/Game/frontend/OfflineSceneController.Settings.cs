@@ -1,4 +1,5 @@
 using HexKnockout.Engine;
+using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.Settings;
 
 namespace HexKnockout.Game.Frontend;
@@ -55,7 +56,7 @@ public sealed partial class OfflineSceneController
     public void OnChangeQuality(int level)
     {
         QualitySettings.SetQualityLevel(level);
-        StoredSettings.SetInt("quality", QualitySettings.GetQualityLevel());
+        StoredSettings.SetInt("quality", QualitySettings.Level);
     }
 
     /// <summary>Opens the invitation to the players' chat server.</summary>

@@ -120,7 +120,7 @@ public sealed partial class OfflineSceneController : Behaviour, IRewardAdListene
         SetPrices();
         ShowCoins();
         nickNameTxt?.Text = StoredSettings.GetString("Player_Name");
-        qualityDropdown?.SetValueWithoutNotify(QualitySettings.GetQualityLevel());
+        qualityDropdown?.SetValueWithoutNotify(QualitySettings.Level);
 
         adManager = GameObject.FindWithTag("AdManager")?.GetComponent<AdManager>();
         AdManagerShowBanner();

@@ -4,6 +4,7 @@ using HexKnockout.Engine.Physics;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.UI;
 using HexKnockout.Game.SinglePlayer;
+using Hud = HexKnockout.Engine.UI.UiBuilder;
 
 namespace HexKnockout.Game.Scenes;
 
@@ -163,9 +164,9 @@ public static partial class SinglePlayerScene
         var canvasObject = new GameObject("WinnerCanvas");
         canvasObject.Transform.SetParent(display.Transform, false);
         canvasObject.AddComponent<Canvas>().SortOrder = 5;
-        var banner = UiBuilder.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
+        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
         banner.Bold = true;
-        ui.winnerPlayerName = UiBuilder.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
+        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
         display.SetActive(false);
         return model;
     }

@@ -4,6 +4,7 @@ using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.UI;
 using HexKnockout.Game.SinglePlayer;
+using Hud = HexKnockout.Engine.UI.UiBuilder;
 
 namespace HexKnockout.Game.Scenes;
 
@@ -20,7 +21,7 @@ public static partial class SinglePlayerScene
         hud.AddComponent<Canvas>();
 
         // Behind every other control: a drag anywhere else turns the camera.
-        var dragArea = UiBuilder.Child(hud, "CameraDragArea");
+        var dragArea = Hud.Child(hud, "CameraDragArea");
         dragArea.Tag = FixedTouchField.RotationTag;
         var dragSurface = dragArea.AddComponent<Image>();
         dragSurface.Color = Color.Clear;
@@ -28,20 +29,20 @@ public static partial class SinglePlayerScene
         dragArea.AddComponent<FixedTouchField>();
         ui.joystickRotation = dragArea;
 
-        ui.gameTimeTxt = UiBuilder.Text(hud, "GameTimeText", " ", 120f, Color.White, AnchorPreset.TopCenter, new Vector2(600f, 160f), new Vector2(0f, 150f));
+        ui.gameTimeTxt = Hud.Text(hud, "GameTimeText", " ", 120f, Color.White, AnchorPreset.TopCenter, new Vector2(600f, 160f), new Vector2(0f, 150f));
         ui.gameTimeTxt.Bold = true;
-        ui.eliminatedTxt = UiBuilder.Text(hud, "EliminatedText", string.Empty, 32f, Color.White, AnchorPreset.TopLeft, new Vector2(380f, 56f), new Vector2(28f, 22f));
+        ui.eliminatedTxt = Hud.Text(hud, "EliminatedText", string.Empty, 32f, Color.White, AnchorPreset.TopLeft, new Vector2(380f, 56f), new Vector2(28f, 22f));
         ui.eliminatedTxt.Alignment = TextAnchor.MiddleLeft;
         ui.eliminatedTxt.Bold = true;
         ui.SetEliminatedTxt(0);
 
-        var exit = UiBuilder.Button(hud, "ExitButton", "Exit", Red, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
+        var exit = Hud.Button(hud, "ExitButton", "Exit", Red, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
         exit.Shortcut = KeyCode.Escape;
         ui.exitButton = exit.GameObject;
 
         ui.variableJoystick = BuildJoystick(hud);
         ui.jumpButton = BuildJumpButton(hud);
-        var hint = UiBuilder.Text(hud, "ControlsHint", "WASD / arrows: move    Space: jump    drag: look", 20f, new Color(1f, 1f, 1f, 0.85f), AnchorPreset.BottomCenter, new Vector2(700f, 34f), new Vector2(0f, 16f));
+        var hint = Hud.Text(hud, "ControlsHint", "WASD / arrows: move    Space: jump    drag: look", 20f, new Color(1f, 1f, 1f, 0.85f), AnchorPreset.BottomCenter, new Vector2(700f, 34f), new Vector2(0f, 16f));
         hint.Outline = true;
 
         ui.gainedExpPanel = BuildGainedExpPanel(hud, ui);
@@ -51,7 +52,7 @@ public static partial class SinglePlayerScene
 
     private static GameObject BuildJoystick(GameObject hud)
     {
-        var stick = UiBuilder.Child(hud, "VariableJoystick");
+        var stick = Hud.Child(hud, "VariableJoystick");
         stick.Tag = VariableJoystick.JoystickTag;
         var baseImage = stick.AddComponent<Image>();
         baseImage.Shape = ImageShape.Circle;
@@ -61,7 +62,7 @@ public static partial class SinglePlayerScene
         baseImage.RectTransform.Place(AnchorPreset.BottomLeft, new Vector2(220f, 220f), new Vector2(70f, 60f));
         var joystick = stick.AddComponent<VariableJoystick>();
 
-        var handle = UiBuilder.Child(stick, "Handle");
+        var handle = Hud.Child(stick, "Handle");
         var knob = handle.AddComponent<Image>();
         knob.Shape = ImageShape.Circle;
         knob.Color = new Color(1f, 1f, 1f, 0.8f);
@@ -74,7 +75,7 @@ public static partial class SinglePlayerScene
 
     private static GameObject BuildJumpButton(GameObject hud)
     {
-        var jump = UiBuilder.Child(hud, "JumpButton");
+        var jump = Hud.Child(hud, "JumpButton");
         jump.Tag = FixedButton.JumpButtonTag;
         var image = jump.AddComponent<Image>();
         image.Shape = ImageShape.Circle;
@@ -84,15 +85,15 @@ public static partial class SinglePlayerScene
         image.Shadow = true;
         image.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(170f, 170f), new Vector2(80f, 80f));
         jump.AddComponent<FixedButton>();
-        var label = UiBuilder.Text(jump, "Label", "JUMP", 34f, Color.White, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
+        var label = Hud.Text(jump, "Label", "JUMP", 34f, Color.White, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
         label.Bold = true;
         return jump;
     }
 
     private static GameObject BuildGainedExpPanel(GameObject hud, SP_UIController ui)
     {
-        var panel = UiBuilder.Panel(hud, "GainedExpPanel", AnchorPreset.TopCenter, new Vector2(340f, 96f), new Vector2(0f, 260f));
-        ui.gainedExpTxt = UiBuilder.Text(panel.GameObject, "GainedExpText", "+0 Exp", 48f, Gold, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
+        var panel = Hud.Panel(hud, "GainedExpPanel", AnchorPreset.TopCenter, new Vector2(340f, 96f), new Vector2(0f, 260f));
+        ui.gainedExpTxt = Hud.Text(panel.GameObject, "GainedExpText", "+0 Exp", 48f, Gold, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
         ui.gainedExpTxt.Bold = true;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
@@ -100,14 +101,14 @@ public static partial class SinglePlayerScene
 
     private static GameObject BuildDeadPanel(GameObject hud, SP_GameController controller)
     {
-        var panel = UiBuilder.Panel(hud, "DeadPanel", AnchorPreset.Center, new Vector2(560f, 340f), Vector2.Zero);
+        var panel = Hud.Panel(hud, "DeadPanel", AnchorPreset.Center, new Vector2(560f, 340f), Vector2.Zero);
         var card = panel.GameObject;
-        var title = UiBuilder.Text(card, "Title", "Knocked out!", 64f, new Color(1f, 0.45f, 0.45f), AnchorPreset.StretchTop, new Vector2(-40f, 90f), new Vector2(0f, 34f));
+        var title = Hud.Text(card, "Title", "Knocked out!", 64f, new Color(1f, 0.45f, 0.45f), AnchorPreset.StretchTop, new Vector2(-40f, 90f), new Vector2(0f, 34f));
         title.Bold = true;
-        UiBuilder.Text(card, "Subtitle", "You fell off the field. No coins this time.", 24f, new Color(0.9f, 0.92f, 1f), AnchorPreset.StretchTop, new Vector2(-40f, 40f), new Vector2(0f, 130f));
-        UiBuilder.Button(card, "PlayAgainButton", "Play again", Green, AnchorPreset.BottomLeft, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ResetLevel);
+        Hud.Text(card, "Subtitle", "You fell off the field. No coins this time.", 24f, new Color(0.9f, 0.92f, 1f), AnchorPreset.StretchTop, new Vector2(-40f, 40f), new Vector2(0f, 130f));
+        Hud.Button(card, "PlayAgainButton", "Play again", Green, AnchorPreset.BottomLeft, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ResetLevel);
         // The HUD's exit control is hidden while this panel is up, so Escape moves here.
-        UiBuilder.Button(card, "ExitButton", "Exit", Slate, AnchorPreset.BottomRight, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ExitGame)
+        Hud.Button(card, "ExitButton", "Exit", Slate, AnchorPreset.BottomRight, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ExitGame)
             .Shortcut = KeyCode.Escape;
         card.SetActive(false);
         return card;
@@ -115,11 +116,11 @@ public static partial class SinglePlayerScene
 
     private static GameObject BuildNoInternetPanel(GameObject hud, SP_GameController controller)
     {
-        var panel = UiBuilder.Panel(hud, "NoInternetPanel", AnchorPreset.TopCenter, new Vector2(620f, 88f), new Vector2(0f, 96f));
+        var panel = Hud.Panel(hud, "NoInternetPanel", AnchorPreset.TopCenter, new Vector2(620f, 88f), new Vector2(0f, 96f));
         var card = panel.GameObject;
-        var text = UiBuilder.Text(card, "Text", "No internet connection", 28f, Color.White, AnchorPreset.MiddleLeft, new Vector2(420f, 60f), new Vector2(28f, 0f));
+        var text = Hud.Text(card, "Text", "No internet connection", 28f, Color.White, AnchorPreset.MiddleLeft, new Vector2(420f, 60f), new Vector2(28f, 0f));
         text.Alignment = TextAnchor.MiddleLeft;
-        UiBuilder.Button(card, "ExitButton", "Exit", Red, AnchorPreset.MiddleRight, new Vector2(140f, 56f), new Vector2(20f, 0f), controller.ExitGame);
+        Hud.Button(card, "ExitButton", "Exit", Red, AnchorPreset.MiddleRight, new Vector2(140f, 56f), new Vector2(20f, 0f), controller.ExitGame);
         card.SetActive(false);
         return card;
     }

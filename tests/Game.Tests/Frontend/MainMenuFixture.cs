@@ -16,11 +16,18 @@ public abstract class MainMenuFixture : GameTest
 
     protected DailyReward Daily { get; private set; } = null!;
 
-    /// <summary>Builds the menu on the settings stored so far and runs its first frame.</summary>
-    protected void OpenMenu()
+    /// <summary>
+    /// Builds the menu on the settings stored so far and runs its first frames; <paramref name="prepare"/>
+    /// sets up the menu's holder before its behaviours start.
+    /// </summary>
+    protected void OpenMenu(Action<GameObject>? prepare = null)
     {
         SceneManager.Register(OfflineSceneController.SINGLE_PLAYER_SCENE, "SinglePlayerStandIn", () => new GameObject("StandIn"));
-        SceneManager.Register(MainMenuScene.INDEX, MainMenuScene.NAME, () => MainMenuScene.Build(connectToMaster: false));
+        SceneManager.Register(MainMenuScene.INDEX, MainMenuScene.NAME, () =>
+        {
+            MainMenuScene.Build(connectToMaster: false);
+            prepare?.Invoke(GameObject.FindWithTag("ScriptHolder")!);
+        });
         SceneManager.LoadScene(MainMenuScene.INDEX);
         Step();
         var holder = GameObject.FindWithTag("ScriptHolder")!;

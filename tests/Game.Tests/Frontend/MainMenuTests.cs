@@ -140,7 +140,7 @@ public sealed class MainMenuTests : MainMenuFixture
         Assert.Equal(1, StoredSettings.GetInt("Sound_Mute"));
         Assert.True(Menu._soundMute);
         Assert.Equal(1, StoredSettings.GetInt("quality"));
-        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, QualitySettings.Level);
 
         Menu.OnClickLicenseButton();
         Find<Button>("SettingsButton").Click();
