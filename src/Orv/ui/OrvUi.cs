@@ -50,13 +50,6 @@ public class OrvUi : OrvUiBehaviour
             AuthController?.QuickAuthUi?.Show();
     }
 
-    /// <summary>Closes every window the player opened; the loading indicator and dialogs stay until answered.</summary>
-    public void CloseAll()
-    {
-        foreach (var window in new OrvUiBehaviour?[] { GamesListWindow, CreateGameWindow, CreateGameProgressWindow, LobbyCreate, ChatWindow })
-            window?.Hide();
-    }
-
     public void ToggleChat()
     {
         if (ChatWindow == null)

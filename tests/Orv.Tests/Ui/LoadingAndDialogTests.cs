@@ -127,8 +127,15 @@ public sealed class LoadingAndDialogTests : OnlineScreensTest
     {
         var second = OnlineScreens.Build(Canvas.GameObject, Client, Events, []);
 
-        Assert.True(second.GameObject.IsDestroyed || second.IsDestroyed);
+        Frames(1);
+        Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(Ui, OrvUi.Instance);
+
+        // Only the first root's indicator answers.
+        var loading = Events.FireWithPromise(Orv.EventNames.ShowLoading, "Joining lobby");
+        Assert.Equal(["Joining lobby"], Ui.Loading!.VisibleLines);
+        loading.Finish(null);
+        Log.AssertNoErrors();
     }
 
     [Fact]
