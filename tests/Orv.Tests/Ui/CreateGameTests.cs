@@ -79,6 +79,22 @@ public sealed class CreateGameTests : OnlineScreensTest
     }
 
     [Fact]
+    public void ChangingTheMapShowsItsPictureOrLogsAnUnknownOne()
+    {
+        var picture = new Engine.UI.Picture([]);
+        Create.Maps = [new MapSelection("Hex Field", CreateGameUi.ONLINE_SCENE_NAME), new MapSelection("Islands", "Islands", picture)];
+        Create.Show();
+        Create.MapDropdown!.SetOptions(["Hex Field", "Islands", "Nowhere"]);
+
+        Create.MapDropdown.Value = 1;
+        Assert.Same(picture, Create.MapImage!.Picture);
+
+        Create.MapDropdown.Value = 2;
+        Assert.Equal("Invalid map selection", Assert.Single(Log.Errors).Text);
+        Assert.Same(picture, Create.MapImage.Picture);
+    }
+
+    [Fact]
     public void TheProgressScreenFollowsTheStatusAndOffersAbortOnlyAfterAWhile()
     {
         var request = new SpawnRequestController(Client.Spawners, 7, Socket, []);

@@ -109,6 +109,19 @@ public sealed class LoadingAndDialogTests : OnlineScreensTest
     }
 
     [Fact]
+    public void ReturnInTheDialogsFieldAnswersLikeTheRightButton()
+    {
+        string? entered = null;
+        Events.Fire(Orv.EventNames.ShowDialogBox, DialogBoxData.CreateTextInput("Password?", text => entered = text, "OK"));
+        Dialog.Input!.Text = "pw";
+
+        Dialog.Input.Submit();
+
+        Assert.Equal("pw", entered);
+        Assert.False(Dialog.IsShown);
+    }
+
+    [Fact]
     public void ADialogEventWithoutADialogIsIgnoredAndNeverBlocksTheQueue()
     {
         Events.Fire(Orv.EventNames.ShowDialogBox, DialogBoxData.CreateInfo("first"));

@@ -107,6 +107,21 @@ public sealed class LobbyWindowTests : OnlineScreensTest
     }
 
     [Fact]
+    public void ALobbyThatCannotBeJoinedIsExplainedAndTheListStays()
+    {
+        Ui.OpenGamesList();
+        Frames();
+
+        Ui.GamesListWindow!.OnJoinLobbyClick(new GameInfoPacket { Id = 41, Type = GameInfoType.Lobby });
+        Frames();
+
+        Assert.Equal("Lobby was not found", DialogMessage);
+        Assert.True(Ui.GamesListWindow.IsShown);
+        Assert.False(Lobby.IsShown);
+        Assert.False(Ui.Loading!.IsShown);
+    }
+
+    [Fact]
     public void LeavingClosesTheWindowAndBringsBackTheGamesList()
     {
         CreateLobby(DemoLobbyFactories.DeathmatchId, "Brawl");
