@@ -3,6 +3,7 @@ using HexKnockout.Engine.UI;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Lobbies;
 using HexKnockout.Framework.Modules.Matchmaker;
+using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Ui;
@@ -119,6 +120,21 @@ public sealed class LobbyWindowTests : OnlineScreensTest
         Assert.True(Ui.GamesListWindow.IsShown);
         Assert.False(Lobby.IsShown);
         Assert.False(Ui.Loading!.IsShown);
+    }
+
+    [Fact]
+    public void TheRoomOfTheLobbysGameIsHandedOverLikeAnyOther()
+    {
+        CreateLobby(DemoLobbyFactories.DeathmatchId, "Brawl");
+        Net.Host.SetHandler(OrvOpCodes.GetLobbyRoomAccess, message =>
+            message.Respond(new RoomAccessPacket { RoomId = 3, RoomIp = "127.0.0.1", RoomPort = 1501, Token = "t" }, ResponseStatus.Success));
+        var accesses = new List<RoomAccessPacket>();
+        Ui.RoomAccessReceived += accesses.Add;
+
+        Lobby.OnPlayClick();
+        Frames();
+
+        Assert.Equal((3, 1501), (Assert.Single(accesses).RoomId, accesses[0].RoomPort));
     }
 
     [Fact]
