@@ -82,7 +82,7 @@ public static partial class MainMenuScene
 
     private static void BuildNickname(GameObject canvas, OfflineSceneController menu)
     {
-        var card = UiBuilder.Panel(canvas, "NicknameCard", AnchorPreset.MiddleLeft, new Vector2(340f, 130f), new Vector2(24f, -20f));
+        var card = UiBuilder.Panel(canvas, "NicknameCard", AnchorPreset.TopLeft, new Vector2(340f, 130f), new Vector2(24f, 156f));
         card.Color = UiTheme.Card;
         UiBuilder.Text(card.GameObject, "NicknameLabel", "Nickname", UiTheme.SmallSize + 2f, UiTheme.MutedText, AnchorPreset.TopLeft, new Vector2(300f, 36f), new Vector2(22f, 12f))
             .Alignment = TextAnchor.MiddleLeft;
