@@ -27,13 +27,20 @@ internal sealed class ElementPainter
     public void Paint(RenderContext context, UiElement element)
     {
         var previousScissor = context.Scissor;
+        var rect = ToRectangle(element.ScreenRect);
         if (element.ClipRect is { } clip)
         {
-            context.Scissor = Rectangle.Intersect(previousScissor, ToRectangle(clip));
+            // Rows scrolled out of a long list (the licence texts) cost nothing to skip.
+            var visible = Rectangle.Intersect(previousScissor, ToRectangle(clip));
+            if (!visible.Intersects(rect))
+            {
+                return;
+            }
+
+            context.Scissor = visible;
         }
 
         var scale = element.CanvasScale;
-        var rect = ToRectangle(element.ScreenRect);
         switch (element)
         {
             case Button button:

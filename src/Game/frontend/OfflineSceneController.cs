@@ -131,6 +131,7 @@ public sealed partial class OfflineSceneController : Behaviour, IRewardAdListene
     {
         LockFocus();
         ReturnFromOnline();
+        HandleKeys();
     }
 
     private void AdManagerShowBanner() => adManager?.ShowBanner();

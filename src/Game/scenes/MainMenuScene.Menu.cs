@@ -82,11 +82,11 @@ public static partial class MainMenuScene
 
     private static void BuildNickname(GameObject canvas, OfflineSceneController menu)
     {
-        var card = UiBuilder.Panel(canvas, "NicknameCard", AnchorPreset.MiddleLeft, new Vector2(340f, 130f), new Vector2(24f, -20f));
+        var card = UiBuilder.Panel(canvas, "NicknameCard", AnchorPreset.TopLeft, new Vector2(340f, 130f), new Vector2(24f, 156f));
         card.Color = UiTheme.Card;
         UiBuilder.Text(card.GameObject, "NicknameLabel", "Nickname", UiTheme.SmallSize + 2f, UiTheme.MutedText, AnchorPreset.TopLeft, new Vector2(300f, 36f), new Vector2(22f, 12f))
             .Alignment = TextAnchor.MiddleLeft;
-        var field = UiBuilder.Input(card.GameObject, "NicknameInput", "Player-123", AnchorPreset.BottomCenter, new Vector2(296f, 58f), new Vector2(0f, 18f));
+        var field = UiBuilder.Input(card.GameObject, "NicknameInput", "Your nickname", AnchorPreset.BottomCenter, new Vector2(296f, 58f), new Vector2(0f, 18f));
         field.CharacterLimit = 16;
         menu.nickNameTxt = field;
     }
@@ -102,7 +102,7 @@ public static partial class MainMenuScene
 
     private static void BuildExtras(GameObject canvas, OfflineSceneController menu)
     {
-        var reward = UiBuilder.Button(canvas, "RewardAdButton", "Free coins", Color.White, AnchorPreset.BottomLeft, new Vector2(230f, 70f), new Vector2(28f, 170f), menu.ShowRewardAd);
+        var reward = UiBuilder.Button(canvas, "RewardAdButton", "Free coins", UiTheme.Gold, AnchorPreset.BottomLeft, new Vector2(230f, 70f), new Vector2(28f, 170f), menu.ShowRewardAd);
         reward.LabelColor = new Color(0.35f, 0.22f, 0.05f);
         reward.GameObject.AddComponent<Animator>();
         reward.GameObject.AddComponent<AttentionPulse>();

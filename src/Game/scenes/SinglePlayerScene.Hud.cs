@@ -4,7 +4,6 @@ using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.UI;
 using HexKnockout.Game.SinglePlayer;
-using Hud = HexKnockout.Engine.UI.UiBuilder;
 
 namespace HexKnockout.Game.Scenes;
 

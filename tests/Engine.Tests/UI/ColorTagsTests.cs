@@ -41,4 +41,20 @@ public sealed class ColorTagsTests
         Assert.Equal(Color.Red, Assert.Single(lines[0]).Color);
         Assert.Equal([Color.Red, Base], lines[1].Select(r => r.Color));
     }
+
+    [Theory]
+    [InlineData("aaaa bbbb cccc", false, 95f, "aaaa bbbb|cccc")]
+    [InlineData("<color=red>aaaa bbbb</color> cccc", true, 95f, "<color=red>aaaa bbbb</color>|cccc")]
+    [InlineData("<color=red>aaaa</color> bbbb", false, 95f, "<color=red>aaaa</color>|bbbb")]
+    [InlineData("abcdefghijkl x", false, 50f, "abcdefghijkl|x")]
+    [InlineData("one\ntwo three", false, 1000f, "one|two three")]
+    public void WrappingMeasuresWhatIsShownNotTheTags(string text, bool rich, float width, string expected)
+    {
+        var lines = new List<string>();
+
+        // Without a window every character is half the font size wide: 10 units at size 20.
+        TextLayout.Lines(text, 20f, width, lines, richText: rich);
+
+        Assert.Equal(expected.Split('|'), lines);
+    }
 }

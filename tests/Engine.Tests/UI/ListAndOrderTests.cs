@@ -96,4 +96,23 @@ public sealed class ListAndOrderTests
         Assert.Equal(1, second.Transform.GetSiblingIndex());
     }
 
+
+    [Fact]
+    public void AWindowKeepsThePointerFromTheScreenBehindUntilItCloses()
+    {
+        var behind = 0;
+        UiBuilder.Button(_canvas.GameObject, "Play", "Play", UiTheme.Positive, AnchorPreset.BottomRight, new Vector2(200, 80), new Vector2(20, 20), () => behind++);
+        var card = UiBuilder.Window(_canvas.GameObject, "Settings", "Settings", new Vector2(400, 300));
+        var closes = 0;
+        UiBuilder.Button(card.GameObject, "Close", "Close", UiTheme.Neutral, AnchorPreset.BottomCenter, new Vector2(200, 60), new Vector2(0, 20), () => closes++);
+
+        UiFixture.Click(new Vector2(1160, 660));
+        UiFixture.Click(new Vector2(640, 460));
+        card.Transform.Parent!.GameObject.SetActive(false);
+        UiFixture.Click(new Vector2(1160, 660));
+
+        Assert.Equal(1, closes);
+        Assert.Equal(1, behind);
+        Assert.Same(card.Transform, _canvas.Find("Settings/Card"));
+    }
 }

@@ -1,4 +1,5 @@
 using HexKnockout.Engine;
+using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Engine.UI;
@@ -162,5 +163,38 @@ public sealed class MainMenuTests : MainMenuFixture
             Assert.Contains(library, rows);
         Assert.Contains(rows, r => r.StartsWith("Permission is hereby granted, free of charge", StringComparison.Ordinal));
         Assert.True(list.ContentHeight > list.RectTransform.Rect.Height * 5, "The licences should be far longer than one screen of the list.");
+    }
+
+    [Theory]
+    [InlineData(KeyCode.RightArrow, "", 1, true)]
+    [InlineData(KeyCode.LeftArrow, "", 0, true)]
+    [InlineData(KeyCode.Return, "", 0, false)]
+    [InlineData(KeyCode.RightArrow, "settings", 0, true)]
+    [InlineData(KeyCode.Return, "daily", 0, true)]
+    [InlineData(KeyCode.Return, "typing", 0, true)]
+    [InlineData(KeyCode.RightArrow, "typing", 0, true)]
+    public void TheMenuTakesKeysOnlyWhileNothingElseHasThem(KeyCode key, string busy, int shownSkin, bool startShown)
+    {
+        // Claimed a moment ago, so the daily reward keeps out of the way.
+        var now = (int)(DateTime.Now - new DateTime(1970, 1, 1)).TotalSeconds;
+        StoredSettings.SetInt("Daily_Reward_Index", 1);
+        StoredSettings.SetInt("Daily_Reward_Time", now);
+        StoredSettings.SetInt("Daily_Reward_LastRewardTime", now);
+        OpenMenu();
+        switch (busy)
+        {
+            case "settings": Menu.OnClickSettingsButton(); break;
+            case "daily": Daily.dailyRewardPanel!.SetActive(true); break;
+            case "typing": Menu.nickNameTxt!.Focus(); break;
+        }
+
+        Step();
+        Engine.Input.Input.State.SetKey(key, true);
+        Step();
+        Engine.Input.Input.State.SetKey(key, false);
+        Step();
+
+        Assert.Equal(shownSkin, Menu.charSkinIndex);
+        Assert.Equal(startShown, Menu.startBtnGO!.ActiveSelf);
     }
 }
