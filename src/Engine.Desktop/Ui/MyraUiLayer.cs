@@ -43,6 +43,7 @@ public sealed class MyraUiLayer : IDesktopLayer, IDisposable
         MyraEnvironment.Game = game;
         _shapes = new ShapePainter(device);
         _text = new TextPainter();
+        TextLayout.Measurer = _text.Measurer;
         _painter = new ElementPainter(_shapes, _text);
         _root = new MyraPanel();
         _desktop = new MyraDesktop { Root = _root };

@@ -22,6 +22,15 @@ public class Text : UiElement
     /// <summary>Breaks lines at the rectangle's width.</summary>
     public bool Wrap { get; set; }
 
+    /// <summary>Reads colour tags in <see cref="Content"/> (see <see cref="ColorTags"/>) instead of showing them.</summary>
+    public bool RichText { get; set; }
+
+    /// <summary>
+    /// Height the content needs at a width of <paramref name="width"/> canvas units, wrapped when
+    /// <see cref="Wrap"/> is set; a list sizes its wrapped text rows by it.
+    /// </summary>
+    public float PreferredHeight(float width) => TextLayout.Height(Content, FontSize, Wrap ? width : null, richText: RichText);
+
     /// <summary>Texts let the pointer through by default, so a label never blocks the control beneath it.</summary>
     public override bool RaycastTarget { get; set; }
 }
