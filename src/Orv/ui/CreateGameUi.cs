@@ -12,7 +12,7 @@ namespace HexKnockout.Framework.Ui;
 public class CreateGameUi : OrvUiBehaviour
 {
     /// <summary>The scene of the online match that a new game server loads.</summary>
-    public const string ONLINE_SCENE_NAME = "OnlineGame";
+    public const string ONLINE_SCENE_NAME = "Game";
 
     private static readonly VyLogger _logger = LogManager.GetLogger(nameof(CreateGameUi));
 
