@@ -7,6 +7,7 @@ namespace HexKnockout.Engine.Tests.Networking;
 internal sealed class NetFixture
 {
     public const string PlayerTemplate = "Player";
+    public const string CharacterTemplate = "Character";
     public const float Frame = 1f / 60f;
 
     public NetFixture(float latency = 0f)
@@ -20,39 +21,58 @@ internal sealed class NetFixture
 
     public List<NetworkManager> Clients { get; } = new();
 
-    /// <summary>The player template: a character with a capsule, a puppet-ready body, a pawn and pose sync.</summary>
-    public static GameObject BuildPlayer()
+    /// <summary>
+    /// The player template: a pawn with pose sync, and with <paramref name="withBody"/> a capsule
+    /// and rigid body. All machines share one physics world here, so only the tests about
+    /// physics give their players bodies.
+    /// </summary>
+    public static GameObject BuildPlayer(bool withBody)
     {
         var player = new GameObject("Player") { Tag = "Player" };
         player.SetActive(false);
         player.AddComponent<NetworkIdentity>();
         var model = new GameObject("Model");
         model.Transform.SetParent(player.Transform, false);
-        var collider = player.AddComponent<CapsuleCollider>();
-        collider.Radius = 0.3f;
-        collider.Height = 1.6f;
-        var body = player.AddComponent<Rigidbody>();
-        body.FreezeRotation = true;
-        body.UseGravity = false;
+        if (withBody)
+        {
+            var collider = player.AddComponent<CapsuleCollider>();
+            collider.Radius = 0.3f;
+            collider.Height = 1.6f;
+            var body = player.AddComponent<Rigidbody>();
+            body.FreezeRotation = true;
+            body.UseGravity = false;
+        }
+
         player.AddComponent<Pawn>();
         player.AddComponent<NetworkTransform>().Facing = model.Transform;
         return player;
     }
 
+    /// <summary>The scene's networked object as every machine builds it: tagged "Server", matched by scene id 1.</summary>
+    public static Referee BuildScene(string version = "")
+    {
+        var holder = new GameObject("Referee") { Tag = "Server" };
+        holder.AddComponent<NetworkIdentity>().SceneId = 1;
+        var referee = holder.AddComponent<Referee>();
+        referee.version = version;
+        return referee;
+    }
+
     public static NetworkManager Manager(string name)
     {
         var manager = new GameObject(name).AddComponent<NetworkManager>();
-        manager.RegisterTemplate(PlayerTemplate, BuildPlayer);
+        manager.RegisterTemplate(PlayerTemplate, () => BuildPlayer(withBody: false));
+        manager.RegisterTemplate(CharacterTemplate, () => BuildPlayer(withBody: true));
         return manager;
     }
 
-    public NetworkManager StartServer(int maxConnections = 10, bool withPlayers = true)
+    public NetworkManager StartServer(int maxConnections = 10, bool withPlayers = true, string template = PlayerTemplate)
     {
         var server = Manager("Server manager");
         server.Network = Network;
         server.NetworkPort = 0;
         server.MaxConnections = maxConnections;
-        server.PlayerTemplate = withPlayers ? PlayerTemplate : null;
+        server.PlayerTemplate = withPlayers ? template : null;
         Assert.True(server.StartServer());
         Server = server;
         return server;
