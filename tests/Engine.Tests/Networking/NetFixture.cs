@@ -88,6 +88,42 @@ internal sealed class NetFixture
         return client;
     }
 
+    /// <summary>Notes every engine log line from now on, still passing each to the handler before.</summary>
+    public static List<string> CaptureLog()
+    {
+        var lines = new List<string>();
+        var inner = EngineLog.Handler;
+        EngineLog.Handler = (level, message) =>
+        {
+            lines.Add($"{level}: {message}");
+            inner(level, message);
+        };
+        return lines;
+    }
+
+    /// <summary>Starts a server with a scene and two clients with theirs, and steps until everybody sees both players.</summary>
+    public (NetworkManager Server, NetworkManager A, NetworkManager B) StartMatch(string template = PlayerTemplate)
+    {
+        BuildScene();
+        var server = StartServer(template: template);
+        BuildScene();
+        var a = StartClient();
+        BuildScene();
+        var b = StartClient();
+        StepUntil(() => PawnsOf(a).Count == 2 && PawnsOf(b).Count == 2);
+        Steps(1);
+        return (server, a, b);
+    }
+
+    public static Pawn LocalPawn(NetworkManager client) => PawnsOf(client).Single(p => p.IsLocalPlayer);
+
+    /// <summary>The server's copy of the player owned by <paramref name="client"/>.</summary>
+    public Pawn ServerPawnOf(NetworkManager client) =>
+        PawnsOf(Server!).Single(p => p.Owner!.ConnectionId == Server!.Connections.Single(c => c.PlayerIdentity?.NetId == LocalPawn(client).NetId).ConnectionId);
+
+    public static Referee RefereeOf(NetworkManager manager) =>
+        GameObject.FindGameObjectsWithTag("Server").Select(o => o.GetComponent<Referee>()!).Single(r => r.Identity?.Manager == manager);
+
     public static void Steps(int frames) => EngineLoop.Step(Frame, frames);
 
     /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames.</summary>
