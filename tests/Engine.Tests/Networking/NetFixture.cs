@@ -1,3 +1,4 @@
+using System.Numerics;
 using HexKnockout.Engine.Networking;
 using HexKnockout.Engine.Physics;
 
@@ -102,10 +103,12 @@ internal sealed class NetFixture
     }
 
     /// <summary>Starts a server with a scene and two clients with theirs, and steps until everybody sees both players.</summary>
-    public (NetworkManager Server, NetworkManager A, NetworkManager B) StartMatch(string template = PlayerTemplate)
+    public (NetworkManager Server, NetworkManager A, NetworkManager B) StartMatch(string template = PlayerTemplate, params Vector3[] starts)
     {
         BuildScene();
         var server = StartServer(template: template);
+        foreach (var start in starts)
+            server.RegisterStartPosition(new GameObject("Start") { Transform = { Position = start } }.Transform);
         BuildScene();
         var a = StartClient();
         BuildScene();
