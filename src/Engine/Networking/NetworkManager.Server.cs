@@ -14,6 +14,7 @@ public sealed partial class NetworkManager
     private readonly List<NetworkIdentity> _serverOrder = new();
     private readonly NetWriter _methodArgs = new();
     private uint _lastNetId;
+    private float _sincePoseRelay;
     private int _methodIndex;
 
     /// <summary>
@@ -399,8 +400,12 @@ public sealed partial class NetworkManager
     private void FlushServer()
     {
         FlushVariables();
+        _sincePoseRelay += Time.UnscaledDeltaTime;
+        var relayPoses = _sincePoseRelay >= (1f / PoseRelayRate) - 1e-6f;
+        if (relayPoses)
+            _sincePoseRelay = 0f;
         foreach (var connection in _ready)
-            FlushConnection(connection);
+            FlushConnection(connection, relayPoses);
     }
 
     /// <summary>Starts a command or call: the arguments go into the scratch writer.</summary>

@@ -63,6 +63,13 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
     /// <summary>Seconds a connection has to finish the layer's handshake before it is dropped.</summary>
     public float HandshakeTimeout { get; set; } = 5f;
 
+    /// <summary>
+    /// Times a second a server sends each client the poses it relays: one packet per interval
+    /// instead of one per frame in which some owner's pose came in, at the cost of up to one
+    /// interval of delay, which the others' interpolation delay absorbs.
+    /// </summary>
+    public float PoseRelayRate { get; set; } = 20f;
+
     /// <summary>An in-process network to use instead of UDP sockets (tests, benchmarks); null for LiteNetLib.</summary>
     public InMemoryNetwork? Network { get; set; }
 
@@ -225,12 +232,14 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
             FlushConnection(ClientConnection);
     }
 
-    private void FlushConnection(NetworkConnection connection)
+    private void FlushConnection(NetworkConnection connection, bool withPoses = true)
     {
         if (!connection.IsConnected)
             return;
         if (connection.Reliable.Length > 0)
             Send(connection, connection.Reliable, sequenced: false);
+        if (!withPoses)
+            return;
         WritePoses(connection);
         if (connection.Poses.Length > 0)
             Send(connection, connection.Poses, sequenced: true);

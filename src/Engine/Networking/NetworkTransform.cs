@@ -17,6 +17,8 @@ public sealed class NetworkTransform : NetworkBehaviour
 {
     private const int MaxBuffered = 32;
     private const int SettlingSends = 3;
+    private const double CorrectionInterval = 0.5;
+    private const double RefusalLogInterval = 10.0;
 
     private readonly List<PoseSample> _buffer = new();
     private double _sinceSend;
@@ -32,6 +34,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     private float _supportY;
     private double _credit;
     private double _correctionCooldown;
+    private double _logCooldown;
 
     /// <summary>The child whose turn about the vertical travels with the pose; null sends none.</summary>
     public Transform? Facing { get; set; }
@@ -96,9 +99,12 @@ public sealed class NetworkTransform : NetworkBehaviour
     protected override void LateUpdate()
     {
         if (IsServer)
+        {
             _credit = Math.Min(_credit + Time.UnscaledDeltaTime, 1.0);
-        if (IsServer)
             _correctionCooldown -= Time.UnscaledDeltaTime;
+            _logCooldown -= Time.UnscaledDeltaTime;
+        }
+
         if (IsOwner)
             SendOwnPose();
     }
@@ -118,9 +124,15 @@ public sealed class NetworkTransform : NetworkBehaviour
             RefusedPoses++;
             if (_correctionCooldown <= 0)
             {
-                _correctionCooldown = 0.5;
-                EngineLog.Warning($"Network server: a pose of {Identity} refused ({(tooFast ? "too fast" : "too high")}); the owner is corrected");
+                _correctionCooldown = CorrectionInterval;
                 Identity!.Manager!.SendCorrection(Identity, _accepted);
+            }
+
+            // A client that keeps cheating must not flood the log: one line per interval is enough.
+            if (_logCooldown <= 0)
+            {
+                _logCooldown = RefusalLogInterval;
+                EngineLog.Warning($"Network server: a pose of {Identity} refused ({(tooFast ? "too fast" : "too high")}); the owner is corrected ({RefusedPoses} refused so far)");
             }
 
             return false;
