@@ -170,7 +170,16 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
 
     public void UnregisterClientHandler(short messageType) => _clientHandlers.Remove(messageType);
 
+    protected override void Awake() => Application.Quitting += Stop;
+
+    /// <summary>The peers hear of the end at once instead of after their time-out.</summary>
     protected override void OnDestroy()
+    {
+        Application.Quitting -= Stop;
+        Stop();
+    }
+
+    private void Stop()
     {
         if (IsClientActive)
             StopClient();

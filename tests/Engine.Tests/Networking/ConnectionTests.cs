@@ -183,6 +183,21 @@ public sealed class ConnectionTests : EngineTest
     }
 
     [Fact]
+    public void QuittingTheApplicationClosesTheConnections()
+    {
+        var net = new NetFixture(latency: 0.02f);
+        var (server, a, _) = net.StartMatch();
+        var dropped = 0;
+        server.ServerConnectionDropped += _ => dropped++;
+
+        Application.Quit();
+
+        Assert.False(server.IsServerActive);
+        Assert.False(a.IsClientActive);
+        Assert.Equal(2, dropped);
+    }
+
+    [Fact]
     public void AServerCannotListenOnAPortTaken()
     {
         var net = new NetFixture();

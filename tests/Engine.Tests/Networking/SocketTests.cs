@@ -70,6 +70,20 @@ public sealed class SocketTests : EngineTest
         Assert.Equal([$"The network server cannot listen on port {port}"], errors);
     }
 
+    [Fact]
+    public void AnAddressThatDoesNotResolveEndsTheClient()
+    {
+        var client = NetFixture.Manager("Client manager");
+        client.NetworkAddress = "no such host.invalid";
+        var disconnected = 0;
+        client.ClientDisconnected += _ => disconnected++;
+
+        client.StartClient();
+
+        Assert.False(client.IsClientActive);
+        Assert.Equal(1, disconnected);
+    }
+
     private static NetworkManager UdpServer(int maxConnections)
     {
         var server = NetFixture.Manager("Server manager");
