@@ -409,7 +409,7 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>Starts a command or call: the arguments go into the scratch writer.</summary>
-    internal NetWriter BeginMethod(NetworkBehaviour behaviour, int index)
+    internal NetWriter BeginMethod(int index)
     {
         _methodIndex = index;
         _methodArgs.Clear();
