@@ -93,10 +93,12 @@ public sealed partial class NetworkManager
 
     private void Register(NetworkIdentity identity)
     {
+        // Collected first: a behaviour that registers something the layer cannot carry throws
+        // here, before the object is half known.
+        _ = identity.Behaviours;
         identity.NetId = ++_lastNetId;
         _serverObjects.Add(identity.NetId, identity);
         _serverOrder.Add(identity);
-        _ = identity.Behaviours;
     }
 
     private void WriteSpawn(NetworkConnection connection, NetworkIdentity identity)

@@ -58,6 +58,12 @@ public sealed partial class NetworkManager
                 StopClient();
             }
         }
+        catch (Exception exception)
+        {
+            // Game code that the handling ran (a builder, a handler) failed: the rest of this
+            // batch is lost, but the connection and the transport's other events are not.
+            EngineLog.Exception(exception, $"Handling a message from {connection}");
+        }
     }
 
     /// <summary>Walks the records of a reliable batch, each held to its own length; throws on a malformed one.</summary>

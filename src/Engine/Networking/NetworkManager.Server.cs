@@ -1,3 +1,4 @@
+using System.Numerics;
 using HexKnockout.Engine.Networking.Wire;
 
 namespace HexKnockout.Engine.Networking;
@@ -61,7 +62,7 @@ public sealed partial class NetworkManager
 
     private void OnServerConnected(int handle)
     {
-        var connection = new NetworkConnection(this, handle, $"transport peer {handle}");
+        var connection = new NetworkConnection(this, handle, _transport!.Describe(handle));
         _byHandle[handle] = connection;
         _pending.Add(connection);
         EngineLog.Info($"Network server: {connection} opened, waiting for its handshake");
@@ -105,13 +106,14 @@ public sealed partial class NetworkManager
 
     private void Admit(NetworkConnection connection)
     {
+        // The others get what changed before this one joins; it gets everything as it is now.
+        FlushVariables();
         _pending.Remove(connection);
         _ready.Add(connection);
         connection.IsReady = true;
         _scratch.Clear();
         _scratch.WriteVarInt(connection.ConnectionId);
         AppendRecord(connection, MessageKind.Welcome, _scratch);
-        FlushVariables();
         foreach (var identity in _serverOrder)
             WriteSpawn(connection, identity);
         EngineLog.Info($"Network server: {connection} finished its handshake");
@@ -126,12 +128,13 @@ public sealed partial class NetworkManager
         {
             var start = GetStartPosition();
             var player = start == null
-                ? Instantiate(PlayerTemplate!, default, System.Numerics.Quaternion.Identity)
+                ? Instantiate(PlayerTemplate!, Vector3.Zero, Quaternion.Identity)
                 : Instantiate(PlayerTemplate!, start.Position, start.Rotation);
             Spawn(player, connection);
         }
-        catch (Exception exception) when (exception is ArgumentException or InvalidOperationException)
+        catch (Exception exception)
         {
+            // The template's builder is the game's code; a failing one leaves the connection without a player.
             EngineLog.Exception(exception, $"Creating the player of {connection}");
         }
     }

@@ -149,6 +149,28 @@ public sealed class SpawnTests : EngineTest
         Assert.Equal(1, server.PlayerCount);
     }
 
+    [Fact]
+    public void AClientWhoseBuilderFailsLeavesThatObjectOutAndKeepsTheRest()
+    {
+        var net = new NetFixture();
+        var serverScene = NetFixture.BuildScene();
+        var server = net.StartServer(withPlayers: false);
+        server.RegisterTemplate(Kinds.Template, Kinds.Build);
+        var clientScene = NetFixture.BuildScene();
+        var client = net.StartClient();
+        client.RegisterTemplate(Kinds.Template, () => throw new NullReferenceException("a missing part"));
+        NetFixture.StepUntil(() => client.IsClientConnected);
+        var errors = ExpectErrors();
+
+        server.Spawn(server.Instantiate(Kinds.Template, Vector3.Zero, Quaternion.Identity));
+        serverScene.gameTime = 4;
+        NetFixture.Steps(3);
+
+        Assert.Contains(errors, e => e.StartsWith("Building template 'Kinds'", StringComparison.Ordinal));
+        Assert.True(client.IsClientConnected);
+        Assert.Equal(4, clientScene.gameTime);
+    }
+
     private static Kinds ClientCopy(NetworkManager client)
     {
         var copies = new List<Kinds>();

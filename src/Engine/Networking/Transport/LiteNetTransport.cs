@@ -54,6 +54,14 @@ internal sealed class LiteNetTransport : INetTransport, INetEventListener
         return peer == null ? 0 : Track(peer);
     }
 
+    public string Describe(int handle)
+    {
+        if (!_peers.TryGetValue(handle, out var peer))
+            return $"peer {handle}";
+        IPEndPoint endPoint = peer;
+        return endPoint.ToString();
+    }
+
     public void Send(int handle, ReadOnlySpan<byte> data, bool sequenced)
     {
         if (!_peers.TryGetValue(handle, out var peer))
