@@ -103,6 +103,7 @@ public sealed partial class NetworkManager
 
     private void WriteSpawn(NetworkConnection connection, NetworkIdentity identity)
     {
+        MakeRoom(connection);
         var writer = connection.Reliable;
         var at = writer.BeginRecord(MessageKind.Spawn);
         writer.WriteVarUInt(identity.NetId);

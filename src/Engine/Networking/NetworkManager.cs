@@ -254,6 +254,16 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
             Send(connection, connection.Poses, sequenced: true);
     }
 
+    /// <summary>
+    /// Sends the batch so far when it is half the size a receiver takes: a frame with very much
+    /// to say (a joiner's first view of a big scene) goes out as several batches, still in order.
+    /// </summary>
+    private void MakeRoom(NetworkConnection connection)
+    {
+        if (connection.Reliable.Length >= WireLimits.MaxPacketBytes / 2 && connection.IsConnected)
+            Send(connection, connection.Reliable, sequenced: false);
+    }
+
     private void Send(NetworkConnection connection, NetWriter writer, bool sequenced)
     {
         _transport!.Send(connection.Handle, writer.Written, sequenced);
@@ -262,8 +272,9 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         writer.Clear();
     }
 
-    private static void AppendRecord(NetworkConnection connection, MessageKind kind, NetWriter payload)
+    private void AppendRecord(NetworkConnection connection, MessageKind kind, NetWriter payload)
     {
+        MakeRoom(connection);
         var at = connection.Reliable.BeginRecord(kind);
         connection.Reliable.WriteBytes(payload.Written);
         connection.Reliable.EndRecord(at);

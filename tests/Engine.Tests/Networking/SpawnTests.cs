@@ -150,6 +150,35 @@ public sealed class SpawnTests : EngineTest
     }
 
     [Fact]
+    public void AJoinerWhoseFirstViewIsLargerThanOneBatchGetsAllOfIt()
+    {
+        var net = new NetFixture();
+        var server = net.StartServer(withPlayers: false);
+        server.RegisterTemplate(Kinds.Template, Kinds.Build);
+        for (var i = 0; i < 100; i++)
+        {
+            var kinds = server.Instantiate(Kinds.Template, Vector3.Zero, Quaternion.Identity).GetComponent<Kinds>()!;
+            kinds.Set("string", new string('k', 4000));
+            server.Spawn(kinds.GameObject);
+        }
+
+        var client = net.StartClient();
+        client.RegisterTemplate(Kinds.Template, Kinds.Build);
+        NetFixture.StepUntil(() => client.IsClientConnected);
+        NetFixture.Steps(2);
+
+        var copies = 0;
+        for (var i = 0; i < World.Objects.Count; i++)
+        {
+            if (World.Objects[i]?.GetComponent<Kinds>() is { } kinds && kinds.Identity?.Manager == client && ((string?)kinds.Get("string"))?.Length == 4000)
+                copies++;
+        }
+
+        Assert.Equal(100, copies);
+        Assert.True(server.Connections.Single().PacketsSent > 1);
+    }
+
+    [Fact]
     public void AClientWhoseBuilderFailsLeavesThatObjectOutAndKeepsTheRest()
     {
         var net = new NetFixture();
