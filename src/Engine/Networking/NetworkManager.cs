@@ -73,6 +73,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
     /// <summary>An in-process network to use instead of UDP sockets (tests, benchmarks); null for LiteNetLib.</summary>
     public InMemoryNetwork? Network { get; set; }
 
+    /// <summary>True from a successful <see cref="StartServer"/> until <see cref="StopServer"/>.</summary>
     public bool IsServerActive { get; private set; }
 
     /// <summary>True from <see cref="StartClient"/> until the client stops or its connection ends.</summary>
@@ -118,6 +119,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         _templates[name] = build;
     }
 
+    /// <summary>Whether a template of this name is registered here.</summary>
     public bool IsTemplateRegistered(string name) => _templates.ContainsKey(name);
 
     /// <summary>
@@ -132,6 +134,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         return gameObject;
     }
 
+    /// <summary>Adds a point players start at; points are handed out in the order they were added.</summary>
     public void RegisterStartPosition(Transform point)
     {
         ArgumentNullException.ThrowIfNull(point);
@@ -139,6 +142,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
             _startPositions.Add(point);
     }
 
+    /// <summary>Removes a start point.</summary>
     public void UnregisterStartPosition(Transform point) => _startPositions.Remove(point);
 
     /// <summary>The next start position in turn (destroyed ones are skipped); null when there is none.</summary>
@@ -159,6 +163,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         _serverHandlers[messageType] = handler;
     }
 
+    /// <summary>Removes the server's handler for <paramref name="messageType"/>; such messages are then logged and ignored.</summary>
     public void UnregisterServerHandler(short messageType) => _serverHandlers.Remove(messageType);
 
     /// <summary>Handles string messages of <paramref name="messageType"/> that the server sends to this client.</summary>
@@ -168,6 +173,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         _clientHandlers[messageType] = handler;
     }
 
+    /// <summary>Removes the client's handler for <paramref name="messageType"/>; such messages are then logged and ignored.</summary>
     public void UnregisterClientHandler(short messageType) => _clientHandlers.Remove(messageType);
 
     protected override void Awake() => Application.Quitting += Stop;
