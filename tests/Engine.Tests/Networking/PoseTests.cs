@@ -182,10 +182,11 @@ public sealed class PoseTests : EngineTest
         Assert.All(puppets, p => Assert.Equal(StartA, p.Transform.Position));
 
         Walk(ownerPawn.Transform, new Vector3(1.5f, 0f, 3f), seconds: 2f);
-        NetFixture.Steps(30);
+        NetFixture.Steps(150);
 
-        var touchedBy = tile.Log().Collisions.Select(c => c.GameObject).Distinct().ToList();
-        Assert.All(puppets, p => Assert.Contains(p.GameObject, touchedBy));
+        // Each puppet touches the tile once and stays on it: a tile touched again would sink faster here than on the owner's machine.
+        var touchedBy = tile.Log().Collisions.Select(c => c.GameObject).ToList();
+        Assert.All(puppets, p => Assert.Single(touchedBy, o => o == p.GameObject));
         Assert.All(puppets, p => Assert.Equal(ownerPawn.Transform.Position, p.Transform.Position, new Tolerance(0.006f)));
     }
 
