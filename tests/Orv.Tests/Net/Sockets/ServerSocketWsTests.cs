@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.WebSockets;
 using HexKnockout.Engine;
@@ -183,6 +184,55 @@ public sealed class ServerSocketWsTests : FrameworkTest
 
         Assert.Single(_serverPeers);
         Assert.Equal("early", _received[0].Text);
+    }
+
+    [Fact]
+    public void AConnectionIsHandledAFewMessagesPerFrameSoOthersAreNotHeldUp()
+    {
+        _server.MessagesPerFrame = 2;
+        ConnectRaw();
+        for (var i = 0; i < 5; i++)
+            Pump.Await(_raw.SendBinaryAsync(MessageHelper.Create(Echo, i.ToString(CultureInfo.InvariantCulture)).ToBytes()), "a send");
+        Assert.True(SpinWait.SpinUntil(() => _server.QueuedMessageCount == 5, TimeSpan.FromSeconds(5)), "the messages never reached the server");
+
+        var handled = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            EngineLoop.Step(0f);
+            handled.Add(_received.Count);
+        }
+
+        Assert.Equal([2, 4, 5], handled);
+        Assert.Equal(["0", "1", "2", "3", "4"], _received.Select(r => r.Text));
+    }
+
+    [Theory]
+    [InlineData(3, 1 << 20)]
+    [InlineData(100, 2000)]
+    public void AConnectionThatQueuesPastACapIsClosedWithPolicyViolation(int maxMessages, long maxBytes)
+    {
+        _server.MaxQueuedMessages = maxMessages;
+        _server.MaxQueuedBytes = maxBytes;
+        ConnectRaw();
+
+        // No frame runs while the messages come in, so nothing of the queue is handled.
+        var flood = Task.Run(async () =>
+        {
+            for (var i = 0; i < 10 && _raw.State == WebSocketState.Open; i++)
+                await _raw.SendBinaryAsync(MessageHelper.Create(Echo, new byte[500]).ToBytes());
+        });
+        var receive = _raw.ReceiveAsync();
+        Assert.True(SpinWait.SpinUntil(() => receive.IsCompleted, TimeSpan.FromSeconds(5)), "the server never closed the connection");
+        var (type, _) = Pump.Await(receive, "the server's close");
+        Assert.True(SpinWait.SpinUntil(() => flood.IsCompleted, TimeSpan.FromSeconds(5)), "the flood never ended");
+        Pump.Await(_raw.AnswerCloseAsync(), "the answering close");
+        Pump.Until(() => _disconnects.Count == 1, "the server to report the connection gone");
+
+        Assert.Equal(WebSocketMessageType.Close, type);
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, _raw.CloseStatus);
+        Assert.True(_received.Count <= _server.MessagesPerFrame, $"{_received.Count} messages of a refused backlog were handled");
+        Assert.Equal(0, _server.QueuedMessageCount);
+        AssertStillServes();
     }
 
     private void ConnectRaw()

@@ -43,6 +43,18 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// <summary>A connection whose message grows past this many bytes is closed with 1009 (message too big).</summary>
     public int MaxMessageSize = DefaultMaxMessageSize;
 
+    /// <summary>
+    /// A connection with this many received messages not yet handled is closed with 1008 (policy
+    /// violation): it sends faster than the master can answer.
+    /// </summary>
+    public int MaxQueuedMessages = 256;
+
+    /// <summary>Like <see cref="MaxQueuedMessages"/>, for the bytes of the messages not yet handled.</summary>
+    public long MaxQueuedBytes = 4L << 20;
+
+    /// <summary>Messages of one connection handled per frame; the rest wait for the next frame.</summary>
+    public int MessagesPerFrame = 8;
+
     /// <summary>A PFX file with the certificate and key for "wss"; none serves plain "ws".</summary>
     public string? CertificatePath;
 
