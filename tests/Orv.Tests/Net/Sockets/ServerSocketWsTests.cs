@@ -235,6 +235,43 @@ public sealed class ServerSocketWsTests : FrameworkTest
         AssertStillServes();
     }
 
+    [Theory]
+    [InlineData(2, 100)]
+    [InlineData(100, 2)]
+    public void AConnectionPastALimitIsRefusedAndLoggedUntilAnotherCloses(int maxConnections, int maxPerAddress)
+    {
+        _server.MaxConnections = maxConnections;
+        _server.MaxConnectionsPerAddress = maxPerAddress;
+        ConnectRaw();
+        using var second = new RawWsClient();
+        Pump.Await(second.ConnectAsync(_server.Port), "the second connection");
+        using var third = new RawWsClient();
+
+        var refused = third.ConnectAsync(_server.Port);
+        Pump.Until(() => refused.IsCompleted, "the refusal");
+
+        Assert.IsType<WebSocketException>(refused.Exception?.InnerException);
+        Assert.Single(Log.Lines, l => l.Text.StartsWith("Refused a connection from 127.0.0.1: 2 connections", StringComparison.Ordinal));
+        _raw.Abort();
+        Pump.Until(() => _disconnects.Count == 1, "the server to notice the first connection gone");
+        AssertStillServes();
+    }
+
+    [Fact]
+    public void AConnectionThatStopsAnsweringPingsIsClosed()
+    {
+        _server.Stop();
+        _server.KeepAliveInterval = 0.1;
+        _server.KeepAliveTimeout = 0.2;
+        _server.Listen(0);
+
+        // The raw client answers pings only while it reads, and it never reads.
+        ConnectRaw();
+        Pump.Until(() => _disconnects.Count == 1, "the server to give up on the silent connection");
+
+        Assert.Same(_serverPeers[0], _disconnects[0]);
+    }
+
     private void ConnectRaw()
     {
         Pump.Await(_raw.ConnectAsync(_server.Port), "the raw connection");

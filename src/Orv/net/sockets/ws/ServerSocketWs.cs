@@ -55,6 +55,21 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// <summary>Messages of one connection handled per frame; the rest wait for the next frame.</summary>
     public int MessagesPerFrame = 8;
 
+    /// <summary>
+    /// Open connections at most; a new one past this is refused with HTTP 503. Kept well below
+    /// the process's open-file limit, so the master always has files left for its own work.
+    /// </summary>
+    public int MaxConnections = 8000;
+
+    /// <summary>Open connections from one remote address at most; a new one past this is refused with HTTP 503.</summary>
+    public int MaxConnectionsPerAddress = 64;
+
+    /// <summary>Seconds between the pings that keep a quiet connection alive.</summary>
+    public double KeepAliveInterval = 15;
+
+    /// <summary>Seconds a ping may go unanswered before the connection is closed.</summary>
+    public double KeepAliveTimeout = 30;
+
     /// <summary>A PFX file with the certificate and key for "wss"; none serves plain "ws".</summary>
     public string? CertificatePath;
 
