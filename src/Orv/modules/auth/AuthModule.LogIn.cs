@@ -118,6 +118,8 @@ public partial class AuthModule
         var info = extension.CreateInfoPacket();
 
         peer.Disconnected += OnUserDisconnect;
+        if (peer.GetExtension<PeerSecurityExtension>() is { } security)
+            security.IsIdentified = true;
         LoggedInUsers[extension.Username.ToLowerInvariant()] = extension;
         TriggerLoggedInEvent(extension);
         message.Respond(info, ResponseStatus.Success);

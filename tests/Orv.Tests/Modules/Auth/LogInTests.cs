@@ -96,6 +96,21 @@ public sealed class LogInTests : AuthModuleTest
     }
 
     [Fact]
+    public void ALoggedInConnectionOutlivesTheTimeToIdentifyAndOneWithOnlyAKeyExchangeDoesNot()
+    {
+        Host.IdentifyTimeout = 10;
+        var (loggedIn, client) = NewClient();
+        LogInAsGuest(client);
+        var (exchangedOnly, _) = NewClient();
+        SendEncrypted(exchangedOnly, OrvOpCodes.GetLoggedInCount, []);
+
+        HexKnockout.Engine.EngineLoop.Step(0.5f, 24);
+
+        Assert.True(loggedIn.IsConnected);
+        Assert.False(exchangedOnly.IsConnected);
+    }
+
+    [Fact]
     public void RequestsWithoutASecureChannelAreRefused()
     {
         var (socket, _) = NewClient();
