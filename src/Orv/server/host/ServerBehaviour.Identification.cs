@@ -10,7 +10,8 @@ public partial class ServerBehaviour
     /// <summary>
     /// Seconds a connection has to log in or present a valid permission key (game servers and
     /// spawners do that first); one that has done neither by then is closed. 0 or less keeps
-    /// every connection.
+    /// every connection, and so does a host with no permission key, where servers have nothing
+    /// to present.
     /// </summary>
     public float IdentifyTimeout = 300f;
 
@@ -20,7 +21,7 @@ public partial class ServerBehaviour
 
     private void WatchIdentification(IPeer peer)
     {
-        if (IdentifyTimeout <= 0)
+        if (IdentifyTimeout <= 0 || Permissions.Count == 0)
             return;
         if (_identifyTimer == null)
         {

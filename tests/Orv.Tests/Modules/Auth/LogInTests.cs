@@ -99,6 +99,7 @@ public sealed class LogInTests : AuthModuleTest
     public void ALoggedInConnectionOutlivesTheTimeToIdentifyAndOneWithOnlyAKeyExchangeDoesNot()
     {
         Host.IdentifyTimeout = 10;
+        Host.Permissions = [new() { Key = "server", PermissionLevel = 1 }];
         var (loggedIn, client) = NewClient();
         LogInAsGuest(client);
         var (exchangedOnly, _) = NewClient();

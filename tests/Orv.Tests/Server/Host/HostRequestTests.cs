@@ -141,6 +141,18 @@ public sealed class HostRequestTests : HostTest
     }
 
     [Fact]
+    public void WithoutPermissionKeysNoConnectionRunsOutOfTimeToIdentify()
+    {
+        _host.IdentifyTimeout = 30;
+        _host.Permissions = [];
+        var client = Connect();
+
+        EngineLoop.Step(0.5f, 70);
+
+        Assert.True(client.IsConnected);
+    }
+
+    [Fact]
     public void EveryPeerHasItsOwnGuidAndLosesItsEntriesOnDisconnect()
     {
         var first = Connect();
