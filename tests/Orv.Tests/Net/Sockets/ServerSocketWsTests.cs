@@ -272,6 +272,23 @@ public sealed class ServerSocketWsTests : FrameworkTest
         Assert.Same(_serverPeers[0], _disconnects[0]);
     }
 
+    [Fact]
+    public void AConnectionThatDoesNotReadWhatItIsSentIsClosedOnceItsSendQueuePassesTheCap()
+    {
+        _server.MaxSendQueueBytes = 256 * 1024;
+        ConnectRaw();
+        Pump.Advance(PeerWs.Delay + 0.1f);
+        var chunk = new byte[64 * 1024];
+
+        // Far more than the loopback buffers hold, so most of it has to wait in the queue.
+        for (var i = 0; i < 800 && _serverPeers[0].IsConnected; i++)
+            _serverPeers[0].SendMessage(MessageHelper.Create(Echo, chunk), DeliveryMethod.Reliable);
+        Pump.Until(() => _disconnects.Count == 1, "the server to close the connection that does not read");
+
+        Assert.Single(Log.Lines, l => l.Text.Contains("bytes wait to be sent to it, the limit is 262144", StringComparison.Ordinal));
+        AssertStillServes();
+    }
+
     private void ConnectRaw()
     {
         Pump.Await(_raw.ConnectAsync(_server.Port), "the raw connection");

@@ -34,7 +34,7 @@ public sealed partial class ServerSocketWs
         {
             _serverSocket = serverSocket;
             _socket = socket;
-            _send = new WsSendQueue(socket);
+            _send = new WsSendQueue(socket, serverSocket.MaxSendQueueBytes, RefuseSlowReader);
         }
 
         public event Action? OnOpenEvent;
@@ -255,6 +255,15 @@ public sealed partial class ServerSocketWs
             else
                 EngineLoop.Wake();
             return true;
+        }
+
+        private void RefuseSlowReader(long waiting)
+        {
+            _logger.Warn($"Closing a connection from peer {_peer?.Id}: {waiting} bytes wait to be sent to it, the limit is {_serverSocket.MaxSendQueueBytes}");
+
+            // A close frame would wait behind what it does not read, so the connection is cut at once.
+            Interlocked.CompareExchange(ref _closeReason, "Send queue full", null);
+            _socket.Abort();
         }
 
         private void CloseWith(WebSocketCloseStatus status, string reason)

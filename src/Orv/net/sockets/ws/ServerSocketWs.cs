@@ -52,6 +52,12 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// <summary>Like <see cref="MaxQueuedMessages"/>, for the bytes of the messages not yet handled.</summary>
     public long MaxQueuedBytes = 4L << 20;
 
+    /// <summary>
+    /// Bytes that may wait to be sent to one connection; past this the connection is closed with
+    /// 1008 (policy violation), as it does not read what it asks for.
+    /// </summary>
+    public long MaxSendQueueBytes = 16L << 20;
+
     /// <summary>Messages of one connection handled per frame; the rest wait for the next frame.</summary>
     public int MessagesPerFrame = 8;
 
