@@ -21,8 +21,11 @@ public partial class AuthModule : ServerModuleBehaviour
     /// <summary>Appended to the next guest name; kept in memory only.</summary>
     public int NextGuestId;
 
-    /// <summary>Least permission level a peer needs to ask which account stands behind another peer.</summary>
-    public int GetPeerDataPermissionsLevel;
+    /// <summary>
+    /// Least permission level a peer needs to ask which account stands behind another peer. Peer ids
+    /// run in order, so at 0 anyone could read every online account; game servers hold the key.
+    /// </summary>
+    public int GetPeerDataPermissionsLevel = 1;
 
     public AuthModuleConfig Config = new();
 

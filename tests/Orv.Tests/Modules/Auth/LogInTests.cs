@@ -112,6 +112,20 @@ public sealed class LogInTests : AuthModuleTest
     }
 
     [Fact]
+    public void AConnectionWithoutAPermissionKeyCannotReadTheAccountBehindAnotherPeer()
+    {
+        var (_, alice) = NewClient();
+        LogInAs(alice, "Alice");
+        var (reader, _) = NewClient();
+        var alicePeer = ServerPeerOf("Alice").Id;
+
+        Tuple<ResponseStatus, string>? answer = null;
+        reader.SendMessage(OrvOpCodes.GetPeerAccountInfo, alicePeer, (status, response) => answer = Tuple.Create(status, response!.AsString()));
+
+        Assert.Equal(Tuple.Create(ResponseStatus.Unauthorized, "Unauthorized"), Await(() => answer));
+    }
+
+    [Fact]
     public void RequestsWithoutASecureChannelAreRefused()
     {
         var (socket, _) = NewClient();
