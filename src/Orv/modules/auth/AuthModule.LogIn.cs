@@ -88,7 +88,10 @@ public partial class AuthModule
         if (extension == null)
             return;
 
-        LoggedInUsers.Remove(extension.Username.ToLowerInvariant());
+        // Only the peer's own entry goes: another peer may hold the name by now.
+        var key = extension.Username.ToLowerInvariant();
+        if (LoggedInUsers.TryGetValue(key, out var listed) && listed == extension)
+            LoggedInUsers.Remove(key);
         peer.Disconnected -= OnUserDisconnect;
         TriggerLoggedOutEvent(extension);
     }

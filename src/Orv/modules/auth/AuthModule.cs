@@ -84,7 +84,18 @@ public partial class AuthModule : ServerModuleBehaviour
         return LoggedInUsers.ContainsKey(username.ToLowerInvariant());
     }
 
-    public string GenerateGuestUsername() => GuestPrefix + NextGuestId++;
+    /// <summary>
+    /// The next guest name; one an account logged in under (stored before such names were refused)
+    /// is passed over, so a guest never shares an entry of <see cref="LoggedInUsers"/>.
+    /// </summary>
+    public string GenerateGuestUsername()
+    {
+        string name;
+        do
+            name = GuestPrefix + NextGuestId++;
+        while (IsUserLoggedIn(name));
+        return name;
+    }
 
     public bool HasGetPeerInfoPermissions(IPeer peer)
     {
