@@ -110,8 +110,13 @@ public partial class AuthModule : ServerModuleBehaviour
     public virtual bool IsUsernameValid(string? username) =>
         !string.IsNullOrEmpty(username) && !username.Contains(' ', StringComparison.Ordinal);
 
+    /// <summary>
+    /// An address holds "@" and "." and is one bare address as the mailer reads it; otherwise the
+    /// account would be stored with an address no mail can ever reach.
+    /// </summary>
     public virtual bool ValidateEmail(string? email) =>
-        !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal);
+        !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal)
+        && MailAddress.IsBare(email);
 
     public void TriggerLoggedInEvent(IUserExtension user) => LoggedIn?.Invoke(user);
 
