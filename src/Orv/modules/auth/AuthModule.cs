@@ -118,9 +118,13 @@ public partial class AuthModule : ServerModuleBehaviour
         !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal)
         && MailAddress.IsBare(email);
 
-    public void TriggerLoggedInEvent(IUserExtension user) => LoggedIn?.Invoke(user);
+    /// <summary>
+    /// Every subscriber hears of the log-in, and one that fails is logged: the log-in has happened
+    /// by then, and the client is answered as logged in.
+    /// </summary>
+    public void TriggerLoggedInEvent(IUserExtension user) => SafeEvents.Raise(LoggedIn, user, "A log-in subscriber");
 
-    public void TriggerLoggedOutEvent(IUserExtension user) => LoggedOut?.Invoke(user);
+    public void TriggerLoggedOutEvent(IUserExtension user) => SafeEvents.Raise(LoggedOut, user, "A log-out subscriber");
 
     public void TriggerRegisteredEvent(IPeer peer, IAccountData account) => Registered?.Invoke(peer, account);
 

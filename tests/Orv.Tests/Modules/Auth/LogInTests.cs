@@ -126,6 +126,23 @@ public sealed class LogInTests : AuthModuleTest
     }
 
     [Fact]
+    public void AFailingLogInSubscriberIsLoggedAndTheLogInStillCompletesForEveryone()
+    {
+        var heard = new List<string>();
+        Module.LoggedIn += _ => throw new InvalidOperationException("broken subscriber");
+        Module.LoggedIn += user => heard.Add(user.Username);
+        var (_, client) = NewClient();
+
+        var (account, error) = LogIn(client, new() { ["username"] = "Alice", ["password"] = AlicePassword });
+
+        Assert.Equal(("Alice", null), (account?.Username, error));
+        Assert.Equal(["Alice"], heard);
+        Assert.True(client.IsLoggedIn);
+        Assert.Contains("broken subscriber", Assert.Single(Log.Errors).Text);
+        Log.Clear();
+    }
+
+    [Fact]
     public void RequestsWithoutASecureChannelAreRefused()
     {
         var (socket, _) = NewClient();
