@@ -42,10 +42,10 @@ public sealed partial class OrvSecurity
     public static void MakeKeyPairOnWorker(int bits, Action<RSA> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        _ = Task.Run(() =>
+        Orv.Concurrency.RunInThread(() =>
         {
             var keyPair = RSA.Create(bits);
-            BTimer.ExecuteOnMainThread(() => done(keyPair));
+            Orv.Concurrency.RunInMainThread(() => done(keyPair));
         });
     }
 
