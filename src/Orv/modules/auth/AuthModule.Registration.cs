@@ -1,3 +1,4 @@
+using HexKnockout.Engine;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
@@ -39,6 +40,19 @@ public partial class AuthModule
             message.Respond(StorageUnavailableMessage, ResponseStatus.Error);
             return;
         }
+
+        // Every registration is a durable write, so one address gets a few and then waits.
+        var addressKey = AddressKey(peer);
+        var now = Time.RealtimeSinceStartup;
+        if (!RegistrationAttempts.MayTry(addressKey, now))
+        {
+            message.Respond(TooManyAttemptsMessage, ResponseStatus.Error);
+            return;
+        }
+
+        var wait = RegistrationAttempts.Record(addressKey, now);
+        if (wait > 0)
+            Logger.Warn($"Registration from {addressKey}: the next one waits {wait} s");
 
         var account = database.CreateAccountObject();
         account.Username = name;

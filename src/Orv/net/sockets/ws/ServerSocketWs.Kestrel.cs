@@ -96,7 +96,7 @@ public sealed partial class ServerSocketWs
 
             using (socket)
             {
-                var service = new WsService(this, socket);
+                var service = new WsService(this, socket, address);
                 Accept(service);
                 await service.RunAsync(context.RequestAborted).ConfigureAwait(false);
             }
