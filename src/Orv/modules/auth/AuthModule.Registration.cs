@@ -60,17 +60,18 @@ public partial class AuthModule
         account.Password = Orv.Security.CreateHash(password);
         try
         {
-            database.InsertNewAccount(account, () => { });
+            // Answered once the account is stored for good; a refused insert raises at once.
+            database.InsertNewAccount(account, () =>
+            {
+                TriggerRegisteredEvent(peer, account);
+                message.Respond(ResponseStatus.Success);
+            });
         }
         catch (StorageException ex)
         {
             Logger.Error($"Failed to register {name}: {ex.Message}");
             message.Respond("Username or E-mail is already registered", ResponseStatus.Error);
-            return;
         }
-
-        TriggerRegisteredEvent(peer, account);
-        message.Respond(ResponseStatus.Success);
     }
 
     /// <summary>
