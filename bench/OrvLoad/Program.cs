@@ -3,6 +3,8 @@ using HexKnockout.OrvLoad;
 // Loopback only, bounded in connections and time: the load generator measures this machine, never another.
 try
 {
+    if (HostileLoad.TryRun(args) is { } hostile)
+        return hostile;
     var options = LoadOptions.Parse(args);
     return options.Mode switch
     {
