@@ -257,6 +257,29 @@ public sealed class ServerSocketWsTests : FrameworkTest
         AssertStillServes();
     }
 
+    [Theory]
+    [InlineData(8000, 256, 1024L, 768)]
+    [InlineData(8000, 256, 100000L, 8000)]
+    [InlineData(8000, 256, null, 8000)]
+    [InlineData(8000, 256, 200L, 1)]
+    public void TheConnectionCapStaysBelowTheOpenFileLimit(int wanted, int reserved, long? fileLimit, int cap)
+    {
+        Assert.Equal(cap, ServerSocketWs.CapBelowFileLimit(wanted, reserved, fileLimit));
+    }
+
+    [Fact]
+    public void TheOpenFileLimitIsReadFromTheSoftColumn()
+    {
+        string[] lines =
+        [
+            "Limit                     Soft Limit           Hard Limit           Units",
+            "Max open files            1024                 1048576              files",
+        ];
+
+        Assert.Equal(1024L, OpenFileLimit.Parse(lines));
+        Assert.Null(OpenFileLimit.Parse(["Max open files            unlimited            unlimited            files"]));
+    }
+
     [Fact]
     public void AConnectionThatStopsAnsweringPingsIsClosed()
     {

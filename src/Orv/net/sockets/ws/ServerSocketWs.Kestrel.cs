@@ -74,7 +74,7 @@ public sealed partial class ServerSocketWs
         var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
         if (address.IsIPv4MappedToIPv6)
             address = address.MapToIPv4();
-        if (_limits.TryTake(address, MaxConnections, MaxConnectionsPerAddress) is { } refusal)
+        if (_limits.TryTake(address, Math.Min(MaxConnections, ConnectionCap), MaxConnectionsPerAddress) is { } refusal)
         {
             _logger.Warn($"Refused a connection from {address}: {refusal}");
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
