@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
@@ -19,6 +20,7 @@ public sealed partial class ServerSocketWs
     private static readonly TimeSpan _shutdownTimeout = TimeSpan.FromSeconds(3);
 
     private readonly ConnectionLimits _limits = new();
+    private readonly RefusalLog _refusals = new(_logger, TimeSpan.FromSeconds(1));
     private X509Certificate2? _certificate;
 
     /// <summary>
@@ -76,7 +78,7 @@ public sealed partial class ServerSocketWs
             address = address.MapToIPv4();
         if (_limits.TryTake(address, Math.Min(MaxConnections, ConnectionCap), MaxConnectionsPerAddress) is { } refusal)
         {
-            _logger.Warn($"Refused a connection from {address}: {refusal}");
+            _refusals.Refused($"Refused a connection from {address}: {refusal}", Stopwatch.GetTimestamp());
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
