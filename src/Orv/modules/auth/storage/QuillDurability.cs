@@ -68,6 +68,7 @@ internal sealed class QuillDurability
                 _waiting = [];
             }
 
+            Logs.Debug($"Checkpointing the database for {batch.Count} writes");
             try
             {
                 QuillDatabase.Persist(_database);
