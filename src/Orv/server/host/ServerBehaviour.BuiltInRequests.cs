@@ -67,7 +67,7 @@ public partial class ServerBehaviour
 
         // A public key that cannot be read raises here; the dispatcher answers Error and nothing is
         // stored, so the client may try again.
-        var publicKey = RsaPublicKeyXml.Read(message.AsString());
+        var publicKey = RsaPublicKeyXml.Read(message.AsString(), MinRsaKeyBits, MaxRsaKeyBits);
         byte[] encrypted;
         using (var rsa = RSA.Create())
         {

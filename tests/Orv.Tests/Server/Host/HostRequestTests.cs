@@ -205,6 +205,20 @@ public sealed class HostRequestTests : HostTest
         Assert.Equal(ResponseStatus.Success, Request(client, OrvOpCodes.AesKeyRequest, PublicKeyText()).Status);
     }
 
+    [Theory]
+    [InlineData(1024, ResponseStatus.Success)]
+    [InlineData(2048, ResponseStatus.Error)]
+    public void AKeyLongerThanTheHostTakesIsRefused(int bits, ResponseStatus expected)
+    {
+        _host.MaxRsaKeyBits = 1024;
+        using var rsa = RSA.Create(bits);
+
+        var (status, _) = Request(Connect(), OrvOpCodes.AesKeyRequest, RsaPublicKeyXml.Write(rsa.ExportParameters(false)));
+
+        Assert.Equal(expected, status);
+        Log.Clear();
+    }
+
     [Fact]
     public void StoppingClosesTheListeningSocket()
     {
