@@ -42,6 +42,11 @@ public sealed partial class ServerSocketWs
         builder.WebHost.ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
+
+            // Connections that have not become WebSockets yet count apart from the upgraded ones,
+            // so silent sockets that never finish a handshake cannot use up the files either.
+            options.Limits.MaxConcurrentConnections = MaxPendingConnections;
+            options.Limits.MaxConcurrentUpgradedConnections = ConnectionCap;
             options.ListenAnyIP(port, listen =>
             {
                 if (certificate != null)

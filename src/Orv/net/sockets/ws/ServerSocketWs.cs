@@ -71,6 +71,12 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// <summary>Open files kept back from connections for the databases, logs and game servers' pipes.</summary>
     public int ReservedFiles = 256;
 
+    /// <summary>
+    /// Connections still on their way to a WebSocket (no request, or a handshake in progress) at
+    /// most; the transport closes a new one past this at once.
+    /// </summary>
+    public int MaxPendingConnections = 256;
+
     /// <summary>Open connections from one remote address at most; a new one past this is refused with HTTP 503.</summary>
     public int MaxConnectionsPerAddress = 64;
 
@@ -138,6 +144,7 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         Stop();
 
         var certificate = LoadCertificate();
+        ConnectionCap = CapBelowFileLimit(MaxConnections, ReservedFiles, OpenFileLimit.Read());
         var app = BuildApp(port, certificate);
         try
         {
@@ -157,7 +164,6 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         _quitSource = BTimer.Instance;
         _quitSource.ApplicationQuit += Stop;
         VyUpdateRunner.Instance.Add(this);
-        ConnectionCap = CapBelowFileLimit(MaxConnections, ReservedFiles, OpenFileLimit.Read());
         _logger.Info($"Listening for {(IsSecure ? "wss" : "ws")} connections on port {Port}, path {ServicePath}, at most {ConnectionCap} connections");
     }
 
