@@ -15,7 +15,7 @@ public enum LoadMode
     Guest,
 
     /// <summary>A well-behaved client's round trips while one hostile connection attacks rooms, the games list and spawning.</summary>
-    Hostile,
+    HostileRooms,
 
     /// <summary>Child process: the master's host with the rooms, games-list and spawners modules.</summary>
     ServeModules,

@@ -19,7 +19,7 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
         "usage: OrvLoad [--connections N (1..10000, default 64)] [--seconds S (1..120, default 10)] " +
         "[--inflight K (1..64, default 1)] [--echo] | --idle [--connections N] | --first | " +
         "--guest [--connections N (default 1024)] [--seconds S] [--rsa BITS (512..4096, default 2048)] | " +
-        "--hostile [--seconds S per attack]";
+        "--hostile-rooms [--seconds S per attack] | --hostile [NAME]";
 
     public static LoadOptions Parse(string[] args)
     {
@@ -60,8 +60,8 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
                 case "--guest":
                     mode = LoadMode.Guest;
                     break;
-                case "--hostile":
-                    mode = LoadMode.Hostile;
+                case "--hostile-rooms":
+                    mode = LoadMode.HostileRooms;
                     break;
                 case "--rsa":
                     rsaKeySize = Number(args, ++i, 512, 4096);

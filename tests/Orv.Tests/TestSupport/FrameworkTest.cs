@@ -1,4 +1,6 @@
+using System.Security.Cryptography;
 using HexKnockout.Engine;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Tests.TestSupport;
 
@@ -13,6 +15,10 @@ public abstract class FrameworkTest : IDisposable
     {
         EngineLoop.Reset();
         Log = TestLogSink.Install();
+
+        // Frames are stepped by hand, faster than a worker makes a key pair or a checkpoint: both run at once here.
+        Orv.Security.KeyPairMaker = (bits, done) => done(RSA.Create(bits));
+        Orv.Concurrency.WorkRunner = work => work();
     }
 
     protected TestLogSink Log { get; }
@@ -20,6 +26,8 @@ public abstract class FrameworkTest : IDisposable
     public virtual void Dispose()
     {
         EngineLoop.Reset();
+        Orv.Security.KeyPairMaker = OrvSecurity.MakeKeyPairOnWorker;
+        Orv.Concurrency.WorkRunner = OrvConcurrency.RunOnThreadPool;
         GC.SuppressFinalize(this);
     }
 }

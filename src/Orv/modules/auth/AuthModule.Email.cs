@@ -21,12 +21,14 @@ public partial class AuthModule
         }
 
         var code = Orv.Helper.CreateRandomString(EmailConfirmationCodeLength);
-        database.SaveEmailConfirmationCode(account.Email, code, () => { });
-
-        if (SendMail(account.Email, "E-mail confirmation", ActivationForm, code))
-            message.Respond(ResponseStatus.Success);
-        else
-            message.Respond("Couldn't send a confirmation code to your e-mail. Please contact support", ResponseStatus.Default);
+        var email = account.Email;
+        database.SaveEmailConfirmationCode(email, code, () =>
+        {
+            if (SendMail(email, "E-mail confirmation", ActivationForm, code))
+                message.Respond(ResponseStatus.Success);
+            else
+                message.Respond("Couldn't send a confirmation code to your e-mail. Please contact support", ResponseStatus.Default);
+        });
     }
 
     protected virtual void HandleEmailConfirmation(IIncommingMessage message)
@@ -58,10 +60,19 @@ public partial class AuthModule
             return;
         }
 
+        // The session's copy may be older than the stored record (a password changed since), so
+        // the flag is set on a fresh read and only that is written back.
         account.IsEmailConfirmed = true;
-        database.UpdateAccount(account, () => { });
-        message.Respond(ResponseStatus.Success);
-        TriggerEmailConfirmed(account);
+        database.GetAccount(account.Username, stored =>
+        {
+            var current = stored ?? account;
+            current.IsEmailConfirmed = true;
+            database.UpdateAccount(current, () =>
+            {
+                message.Respond(ResponseStatus.Success);
+                TriggerEmailConfirmed(account);
+            });
+        });
     }
 
     /// <summary>The registered account of the asking peer, or null once the refusal has been answered.</summary>

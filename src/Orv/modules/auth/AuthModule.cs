@@ -14,6 +14,8 @@ public partial class AuthModule : ServerModuleBehaviour
 {
     public const string StorageUnavailableMessage = "Account storage is unavailable";
 
+    public const string TooManyAttemptsMessage = "Too many attempts, try again later";
+
     public bool EnableGuestLogin = true;
 
     public string GuestPrefix = "Guest-";
@@ -21,10 +23,34 @@ public partial class AuthModule : ServerModuleBehaviour
     /// <summary>Appended to the next guest name; kept in memory only.</summary>
     public int NextGuestId;
 
-    /// <summary>Least permission level a peer needs to ask which account stands behind another peer.</summary>
-    public int GetPeerDataPermissionsLevel;
+    /// <summary>
+    /// Least permission level a peer needs to ask which account stands behind another peer. Peer ids
+    /// run in order, so at 0 anyone could read every online account; game servers hold the key.
+    /// </summary>
+    public int GetPeerDataPermissionsLevel = 1;
 
     public AuthModuleConfig Config = new();
+
+    /// <summary>Failed log-ins per address and per account that need no wait.</summary>
+    public int FreeLogInFailures = 5;
+
+    /// <summary>Seconds the first log-in past the free failures waits; each further failure doubles it.</summary>
+    public float LogInRetryDelay = 1f;
+
+    /// <summary>The longest wait between log-in attempts, in seconds.</summary>
+    public float MaxLogInRetryDelay = 300f;
+
+    /// <summary>Registrations per address that need no wait.</summary>
+    public int FreeRegistrations = 3;
+
+    /// <summary>Seconds the first registration past the free ones waits; each further one doubles it.</summary>
+    public float RegistrationRetryDelay = 30f;
+
+    /// <summary>The longest wait between registrations from one address, in seconds.</summary>
+    public float MaxRegistrationRetryDelay = 3600f;
+
+    /// <summary>Seconds without attempts after which an address or account starts afresh.</summary>
+    public float ForgetAttemptsAfter = 900f;
 
     /// <summary>When empty at initialisation, the first mailer beneath the server is taken.</summary>
     public Mailer? Mailer;
@@ -46,6 +72,12 @@ public partial class AuthModule : ServerModuleBehaviour
     /// <summary>The logged-in users by lower-cased name.</summary>
     public Dictionary<string, IUserExtension> LoggedInUsers { get; private set; } = [];
 
+    /// <summary>Failed log-ins, keyed by address and by account.</summary>
+    public AttemptLimiter LogInAttempts { get; set; } = new(5, 1f, 300f, 900f);
+
+    /// <summary>Registrations, keyed by address.</summary>
+    public AttemptLimiter RegistrationAttempts { get; set; } = new(3, 30f, 3600f, 900f);
+
     protected VyLogger Logger { get; } = LogManager.GetLogger(nameof(AuthModule));
 
     /// <summary>The account storage in force, or null when none could be opened.</summary>
@@ -59,6 +91,8 @@ public partial class AuthModule : ServerModuleBehaviour
             Mailer = component.GetComponentInChildren<Mailer>();
 
         LoggedInUsers = [];
+        LogInAttempts = new AttemptLimiter(FreeLogInFailures, LogInRetryDelay, MaxLogInRetryDelay, ForgetAttemptsAfter);
+        RegistrationAttempts = new AttemptLimiter(FreeRegistrations, RegistrationRetryDelay, MaxRegistrationRetryDelay, ForgetAttemptsAfter);
         server.SetHandler(OrvOpCodes.LogIn, HandleLogIn);
         server.SetHandler(OrvOpCodes.RegisterAccount, HandleRegister);
         server.SetHandler(OrvOpCodes.PasswordResetCodeRequest, HandlePasswordResetRequest);
@@ -81,7 +115,18 @@ public partial class AuthModule : ServerModuleBehaviour
         return LoggedInUsers.ContainsKey(username.ToLowerInvariant());
     }
 
-    public string GenerateGuestUsername() => GuestPrefix + NextGuestId++;
+    /// <summary>
+    /// The next guest name; one an account logged in under (stored before such names were refused)
+    /// is passed over, so a guest never shares an entry of <see cref="LoggedInUsers"/>.
+    /// </summary>
+    public string GenerateGuestUsername()
+    {
+        string name;
+        do
+            name = GuestPrefix + NextGuestId++;
+        while (IsUserLoggedIn(name));
+        return name;
+    }
 
     public bool HasGetPeerInfoPermissions(IPeer peer)
     {
@@ -96,12 +141,21 @@ public partial class AuthModule : ServerModuleBehaviour
     public virtual bool IsUsernameValid(string? username) =>
         !string.IsNullOrEmpty(username) && !username.Contains(' ', StringComparison.Ordinal);
 
+    /// <summary>
+    /// An address holds "@" and "." and is one bare address as the mailer reads it; otherwise the
+    /// account would be stored with an address no mail can ever reach.
+    /// </summary>
     public virtual bool ValidateEmail(string? email) =>
-        !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal);
+        !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal)
+        && MailAddress.IsBare(email);
 
-    public void TriggerLoggedInEvent(IUserExtension user) => LoggedIn?.Invoke(user);
+    /// <summary>
+    /// Every subscriber hears of the log-in, and one that fails is logged: the log-in has happened
+    /// by then, and the client is answered as logged in.
+    /// </summary>
+    public void TriggerLoggedInEvent(IUserExtension user) => SafeEvents.Raise(LoggedIn, user, "A log-in subscriber");
 
-    public void TriggerLoggedOutEvent(IUserExtension user) => LoggedOut?.Invoke(user);
+    public void TriggerLoggedOutEvent(IUserExtension user) => SafeEvents.Raise(LoggedOut, user, "A log-out subscriber");
 
     public void TriggerRegisteredEvent(IPeer peer, IAccountData account) => Registered?.Invoke(peer, account);
 

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace HexKnockout.Framework.Net;
 
 /// <summary>
@@ -18,6 +20,7 @@ public abstract partial class BasePeer : IPeer, IDisposable
     private readonly Dictionary<int, object> _data = new();
     private readonly Dictionary<Type, object> _extensions = new();
     private int _id = -1;
+    private volatile bool _disposed;
 
     protected BasePeer()
     {
@@ -25,7 +28,7 @@ public abstract partial class BasePeer : IPeer, IDisposable
         {
             Status = ResponseStatus.Timeout,
         };
-        BTimer.Instance.OnTick += HandleTick;
+        PeerTimeouts.Attach();
     }
 
     public virtual event PeerActionHandler? Disconnected;
@@ -60,6 +63,9 @@ public abstract partial class BasePeer : IPeer, IDisposable
 
     public abstract bool IsConnected { get; }
 
+    /// <summary>None unless the transport knows where the connection comes from.</summary>
+    public virtual IPAddress? RemoteAddress => null;
+
     public virtual void SetProperty(int id, object value) => _data[id] = value;
 
     public virtual object? GetProperty(int id) => _data.GetValueOrDefault(id);
@@ -85,7 +91,8 @@ public abstract partial class BasePeer : IPeer, IDisposable
     /// <summary>Stops the time-outs; requests still waiting are never called back after this.</summary>
     public virtual void Dispose()
     {
-        BTimer.Instance.OnTick -= HandleTick;
+        _disposed = true;
+        PeerTimeouts.Forget(this);
         GC.SuppressFinalize(this);
     }
 

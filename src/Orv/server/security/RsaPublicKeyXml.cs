@@ -12,6 +12,15 @@ internal static class RsaPublicKeyXml
     /// <summary>Far above any real key (a 16384-bit modulus is under 3 KiB of Base64), far below harm.</summary>
     public const int MaxLength = 16 * 1024;
 
+    /// <summary>Shortest modulus taken by default, in bits.</summary>
+    public const int MinModulusBits = 512;
+
+    /// <summary>Longest modulus taken by default, in bits; longer ones only cost the master time.</summary>
+    public const int MaxModulusBits = 4096;
+
+    // 65537, the public exponent every key generator uses.
+    private static readonly byte[] _usualExponent = [0x01, 0x00, 0x01];
+
     private const string RootName = "RSAParameters";
     private const string ModulusName = "Modulus";
     private const string ExponentName = "Exponent";
@@ -44,7 +53,10 @@ internal static class RsaPublicKeyXml
     /// The text comes from the network, so DTDs, external entities and oversized input are refused.
     /// </summary>
     /// <exception cref="FormatException">The text is not a public key in this form.</exception>
-    public static RSAParameters Read(string xml)
+    public static RSAParameters Read(string xml) => Read(xml, MinModulusBits, MaxModulusBits);
+
+    /// <inheritdoc cref="Read(string)"/>
+    public static RSAParameters Read(string xml, int minBits, int maxBits)
     {
         ArgumentNullException.ThrowIfNull(xml);
         if (xml.Length > MaxLength)
@@ -97,7 +109,19 @@ internal static class RsaPublicKeyXml
             throw new FormatException($"The RSA public key text has no {ModulusName}");
         if (exponent == null || exponent.Length == 0)
             throw new FormatException($"The RSA public key text has no {ExponentName}");
+
+        var bits = ModulusBits(modulus);
+        if (bits < minBits || bits > maxBits)
+            throw new FormatException($"The RSA public key has a {bits}-bit modulus; {minBits} to {maxBits} bits are accepted");
+        if (!exponent.AsSpan().TrimStart((byte)0).SequenceEqual(_usualExponent))
+            throw new FormatException("The RSA public key has an unusual exponent; only 65537 is accepted");
         return new RSAParameters { Modulus = modulus, Exponent = exponent };
+    }
+
+    private static int ModulusBits(byte[] modulus)
+    {
+        var significant = modulus.AsSpan().TrimStart((byte)0);
+        return significant.IsEmpty ? 0 : ((significant.Length - 1) * 8) + (32 - System.Numerics.BitOperations.LeadingZeroCount((uint)significant[0]));
     }
 
     private static byte[] ReadBase64(XmlReader reader, string name)

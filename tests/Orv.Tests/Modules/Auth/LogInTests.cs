@@ -96,6 +96,71 @@ public sealed class LogInTests : AuthModuleTest
     }
 
     [Fact]
+    public void ALoggedInConnectionOutlivesTheTimeToIdentifyAndOneWithOnlyAKeyExchangeDoesNot()
+    {
+        Host.IdentifyTimeout = 10;
+        Host.Permissions = [new() { Key = "server", PermissionLevel = 1 }];
+        var (loggedIn, client) = NewClient();
+        LogInAsGuest(client);
+        var (exchangedOnly, _) = NewClient();
+        SendEncrypted(exchangedOnly, OrvOpCodes.GetLoggedInCount, []);
+
+        HexKnockout.Engine.EngineLoop.Step(0.5f, 24);
+
+        Assert.True(loggedIn.IsConnected);
+        Assert.False(exchangedOnly.IsConnected);
+    }
+
+    [Fact]
+    public void AConnectionWithoutAPermissionKeyCannotReadTheAccountBehindAnotherPeer()
+    {
+        var (_, alice) = NewClient();
+        LogInAs(alice, "Alice");
+        var (reader, _) = NewClient();
+        var alicePeer = ServerPeerOf("Alice").Id;
+
+        Tuple<ResponseStatus, string>? answer = null;
+        reader.SendMessage(OrvOpCodes.GetPeerAccountInfo, alicePeer, (status, response) => answer = Tuple.Create(status, response!.AsString()));
+
+        Assert.Equal(Tuple.Create(ResponseStatus.Unauthorized, "Unauthorized"), Await(() => answer));
+    }
+
+    [Fact]
+    public void AFailingLogInSubscriberIsLoggedAndTheLogInStillCompletesForEveryone()
+    {
+        var heard = new List<string>();
+        Module.LoggedIn += _ => throw new InvalidOperationException("broken subscriber");
+        Module.LoggedIn += user => heard.Add(user.Username);
+        var (_, client) = NewClient();
+
+        var (account, error) = LogIn(client, new() { ["username"] = "Alice", ["password"] = AlicePassword });
+
+        Assert.Equal(("Alice", null), (account?.Username, error));
+        Assert.Equal(["Alice"], heard);
+        Assert.True(client.IsLoggedIn);
+        Assert.Contains("broken subscriber", Assert.Single(Log.Errors).Text);
+        Log.Clear();
+    }
+
+    [Fact]
+    public void WrongPasswordsPastTheFreeOnesMakeTheNextLogInWaitEvenWithTheRightOne()
+    {
+        Module.LogInAttempts = new AttemptLimiter(2, 4f, 300f, 900f);
+        var (_, client) = NewClient();
+        var wrong = new Dictionary<string, string> { ["username"] = "Alice", ["password"] = "wrong" };
+
+        var errors = Enumerable.Range(0, 4).Select(_ => LogIn(client, wrong).Error).ToList();
+        var tooSoon = LogIn(client, new() { ["username"] = "Alice", ["password"] = AlicePassword });
+        HexKnockout.Engine.EngineLoop.Step(0.5f, 17);
+        var later = LogIn(client, new() { ["username"] = "Alice", ["password"] = AlicePassword });
+
+        Assert.Equal(["Invalid Credentials", "Invalid Credentials", "Invalid Credentials", "Too many attempts, try again later"], errors);
+        Assert.Equal((null, "Too many attempts, try again later"), tooSoon);
+        Assert.Equal("Alice", later.Account?.Username);
+        Assert.Contains(Log.Lines, line => line.Text.Contains("the next attempt waits 4 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void RequestsWithoutASecureChannelAreRefused()
     {
         var (socket, _) = NewClient();

@@ -25,6 +25,13 @@ public sealed class RegistrationTests : AuthModuleTest
     [InlineData("ThirteenChars", "t@example.com", "Invalid usernanme length")]
     [InlineData("TwelveCharsX", "t@example", "Invalid Email")]
     [InlineData("TwelveCharsX", "t.example.com", "Invalid Email")]
+    [InlineData("TwelveCharsX", "a b@c.d", "Invalid Email")]
+    [InlineData("TwelveCharsX", "@.", "Invalid Email")]
+    [InlineData("TwelveCharsX", "<a>@b.c", "Invalid Email")]
+    [InlineData("TwelveCharsX", "Name <n@b.c>", "Invalid Email")]
+    [InlineData("Guest-1", "g@example.com", "Invalid Username")]
+    [InlineData("GUEST-77x", "g@example.com", "Invalid Username")]
+    [InlineData("Guest", "g@example.com", null)]
     [InlineData("ALICE", "other@example.com", "Username or E-mail is already registered")]
     [InlineData("Carol", "Alice@Example.com", "Username or E-mail is already registered")]
     [InlineData("TwelveCharsX", "t@x.y", null)]
@@ -37,6 +44,23 @@ public sealed class RegistrationTests : AuthModuleTest
 
         Assert.Equal((error == null, error), outcome);
         Assert.Equal(error == null, StoredAccount(username)?.Username == username);
+    }
+
+    [Fact]
+    public void RegistrationsPastTheFreeOnesFromOneAddressWait()
+    {
+        Module.RegistrationAttempts = new AttemptLimiter(2, 30f, 3600f, 900f);
+        var (_, client) = NewClient();
+
+        var outcomes = Enumerable.Range(0, 4)
+            .Select(i => Succeeds(done => client.Register(Form("User" + i, $"u{i}@example.com"), done)))
+            .ToList();
+        HexKnockout.Engine.EngineLoop.Step(1f, 31);
+        var later = Succeeds(done => client.Register(Form("Later", "later@example.com"), done));
+
+        Assert.Equal([(true, null), (true, null), (true, null), (false, "Too many attempts, try again later")], outcomes);
+        Assert.Equal((true, null), later);
+        Assert.Null(StoredAccount("User3"));
     }
 
     [Fact]

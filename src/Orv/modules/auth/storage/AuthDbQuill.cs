@@ -15,6 +15,7 @@ public sealed class AuthDbQuill : IAuthDatabase
     // Queries use the indexes' own expressions so that they match exactly what the indexes compare.
     private const string NameKey = "LOWER(TRIM($._id))";
     private const string EmailKey = "LOWER(TRIM($.Email))";
+    private const string TokenKey = "$.Token";
 
     private readonly LiteDatabase _database;
     private readonly ILiteCollection<AccountDataQuill> _accounts;
@@ -32,6 +33,10 @@ public sealed class AuthDbQuill : IAuthDatabase
 
         _accounts.EnsureIndex("Username", NameKey, unique: true);
         _accounts.EnsureIndex("Email", EmailKey, unique: true);
+
+        // A token log-in would read every account otherwise. The index compares without letter
+        // case like every index here, so the match is made exact after the look-up.
+        _accounts.EnsureIndex("Token", TokenKey, unique: false);
         _resets.EnsureIndex("Email", EmailKey, unique: true);
         _emailConfirmations.EnsureIndex("Email", EmailKey, unique: true);
         QuillDatabase.Persist(database);
@@ -59,7 +64,9 @@ public sealed class AuthDbQuill : IAuthDatabase
         ArgumentNullException.ThrowIfNull(callback);
 
         // Accounts without a token hold an empty one; an empty token must not log into them.
-        callback(string.IsNullOrEmpty(token) ? null : _accounts.FindOne(account => account.Token == token));
+        callback(string.IsNullOrEmpty(token)
+            ? null
+            : _accounts.Find(Query.EQ(TokenKey, token)).FirstOrDefault(account => string.Equals(account.Token, token, StringComparison.Ordinal)));
     }
 
     public void GetAccountByEmail(string email, Action<IAccountData?> callback)
@@ -76,8 +83,7 @@ public sealed class AuthDbQuill : IAuthDatabase
         {
             _resets.DeleteMany(ByKey(EmailKey, account.Email));
             _resets.Insert(new PasswordResetDataQuill { Email = account.Email, Code = code });
-        });
-        doneCallback();
+        }, doneCallback);
     }
 
     public void GetPasswordResetData(string email, Action<IPasswordResetData?> callback)
@@ -94,8 +100,7 @@ public sealed class AuthDbQuill : IAuthDatabase
         {
             _emailConfirmations.DeleteMany(ByKey(EmailKey, email));
             _emailConfirmations.Insert(new EmailConfirmationDataQuill { Email = email, Code = code });
-        });
-        doneCallback();
+        }, doneCallback);
     }
 
     public void GetEmailConfirmationCode(string email, Action<string?> callback)
@@ -108,16 +113,14 @@ public sealed class AuthDbQuill : IAuthDatabase
     {
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(doneCallback);
-        Write(() => _accounts.Update(ToRecord(account)));
-        doneCallback();
+        Write(() => _accounts.Update(ToRecord(account)), doneCallback);
     }
 
     public void InsertNewAccount(IAccountData account, Action doneCallback)
     {
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(doneCallback);
-        Write(() => _accounts.Insert(ToRecord(account)));
-        doneCallback();
+        Write(() => _accounts.Insert(ToRecord(account)), doneCallback);
     }
 
     public void InsertToken(IAccountData account, string token, Action doneCallback)
@@ -143,5 +146,5 @@ public sealed class AuthDbQuill : IAuthDatabase
         Properties = account.Properties,
     };
 
-    private void Write(Action write) => QuillDatabase.Write(_database, write);
+    private void Write(Action write, Action done) => QuillDatabase.Write(_database, write, done);
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.WebSockets;
 using HexKnockout.Engine;
 using SystemWebSocket = System.Net.WebSockets.WebSocket;
@@ -21,6 +22,7 @@ public sealed partial class ServerSocketWs
 
         // Filled by the receive loop, drained by the main thread; also the lock of _scheduled.
         private readonly Queue<byte[]> _messageQueue = new();
+        private long _queuedBytes;
         private bool _scheduled;
 
         private PeerWsServer? _peer;
@@ -29,12 +31,15 @@ public sealed partial class ServerSocketWs
         // Set once, by whoever closes first; null while nobody has asked for a close.
         private string? _closeReason;
 
-        public WsService(ServerSocketWs serverSocket, SystemWebSocket socket)
+        public WsService(ServerSocketWs serverSocket, SystemWebSocket socket, IPAddress remoteAddress)
         {
+            RemoteAddress = remoteAddress;
             _serverSocket = serverSocket;
             _socket = socket;
-            _send = new WsSendQueue(socket);
+            _send = new WsSendQueue(socket, serverSocket.MaxSendQueueBytes, RefuseSlowReader);
         }
+
+        public IPAddress RemoteAddress { get; }
 
         public event Action? OnOpenEvent;
 
@@ -92,8 +97,9 @@ public sealed partial class ServerSocketWs
         }
 
         /// <summary>
-        /// Hands the messages queued when the drain began to the peer, in arrival order; main thread.
-        /// One that arrives meanwhile waits for the next frame, so a flood cannot hold the frame.
+        /// Hands at most <see cref="MessagesPerFrame"/> of the queued messages to the peer, in
+        /// arrival order; main thread. The rest wait for the next frame, so one busy connection
+        /// cannot hold the frame for the others.
         /// </summary>
         public void Drain()
         {
@@ -102,13 +108,17 @@ public sealed partial class ServerSocketWs
 
             int count;
             lock (_messageQueue)
-                count = _messageQueue.Count;
+                count = Math.Min(_messageQueue.Count, Math.Max(1, _serverSocket.MessagesPerFrame));
 
             for (var i = 0; i < count && !_reported; i++)
             {
                 byte[] envelope;
                 lock (_messageQueue)
+                {
                     envelope = _messageQueue.Dequeue();
+                    _queuedBytes -= envelope.Length;
+                }
+
                 try
                 {
                     OnMessageEvent?.Invoke(envelope);
@@ -132,8 +142,9 @@ public sealed partial class ServerSocketWs
         }
 
         /// <summary>
-        /// Reports the close to the peer, once; main thread. Messages that arrived before the close
-        /// are delivered first unless the socket is stopping.
+        /// Reports the close to the peer, once; main thread. One frame's share of the messages that
+        /// arrived before the close is delivered first unless the socket is stopping; a backlog
+        /// beyond that is dropped, since nobody is left to answer.
         /// </summary>
         public void ReportClosed(string reason, bool deliverPending)
         {
@@ -156,8 +167,16 @@ public sealed partial class ServerSocketWs
         private void Finish(Action raise)
         {
             _reported = true;
+            int dropped;
             lock (_messageQueue)
+            {
+                dropped = _messageQueue.Count;
                 _messageQueue.Clear();
+                _queuedBytes = 0;
+            }
+
+            if (dropped > 0)
+                _logger.Debug($"Dropped {dropped} messages of peer {_peer?.Id} that arrived before its connection ended");
             _serverSocket.Forget(this);
             if (_peer == null)
                 return;
@@ -184,8 +203,15 @@ public sealed partial class ServerSocketWs
                 switch (read.Outcome)
                 {
                     case WsReadOutcome.Message:
-                        if (Volatile.Read(ref _closeReason) == null)
-                            Enqueue(read.Message!);
+                        if (Volatile.Read(ref _closeReason) != null)
+                            break;
+                        if (!Enqueue(read.Message!))
+                        {
+                            return await RefuseAsync(WebSocketCloseStatus.PolicyViolation, "Too many messages",
+                                $"more than {_serverSocket.MaxQueuedMessages} messages or {_serverSocket.MaxQueuedBytes} bytes before they could be handled", token)
+                                .ConfigureAwait(false);
+                        }
+
                         break;
                     case WsReadOutcome.Closed:
                         var reason = Volatile.Read(ref _closeReason) ?? _socket.CloseStatusDescription ?? "";
@@ -210,12 +236,20 @@ public sealed partial class ServerSocketWs
             return reason;
         }
 
-        private void Enqueue(byte[] envelope)
+        /// <summary>Queues one message for the main thread; false when that would pass a cap of the queue.</summary>
+        private bool Enqueue(byte[] envelope)
         {
             bool schedule;
             lock (_messageQueue)
             {
+                if (_messageQueue.Count >= _serverSocket.MaxQueuedMessages
+                    || _queuedBytes + envelope.Length > _serverSocket.MaxQueuedBytes)
+                {
+                    return false;
+                }
+
                 _messageQueue.Enqueue(envelope);
+                _queuedBytes += envelope.Length;
                 schedule = !_scheduled;
                 _scheduled = true;
             }
@@ -224,6 +258,16 @@ public sealed partial class ServerSocketWs
                 _serverSocket.MarkReady(this);
             else
                 EngineLoop.Wake();
+            return true;
+        }
+
+        private void RefuseSlowReader(long waiting)
+        {
+            _logger.Warn($"Closing a connection from peer {_peer?.Id}: {waiting} bytes wait to be sent to it, the limit is {_serverSocket.MaxSendQueueBytes}");
+
+            // A close frame would wait behind what it does not read, so the connection is cut at once.
+            Interlocked.CompareExchange(ref _closeReason, "Send queue full", null);
+            _socket.Abort();
         }
 
         private void CloseWith(WebSocketCloseStatus status, string reason)

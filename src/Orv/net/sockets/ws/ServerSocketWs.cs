@@ -43,6 +43,49 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// <summary>A connection whose message grows past this many bytes is closed with 1009 (message too big).</summary>
     public int MaxMessageSize = DefaultMaxMessageSize;
 
+    /// <summary>
+    /// A connection with this many received messages not yet handled is closed with 1008 (policy
+    /// violation): it sends faster than the master can answer.
+    /// </summary>
+    public int MaxQueuedMessages = 256;
+
+    /// <summary>Like <see cref="MaxQueuedMessages"/>, for the bytes of the messages not yet handled.</summary>
+    public long MaxQueuedBytes = 4L << 20;
+
+    /// <summary>
+    /// Bytes that may wait to be sent to one connection; past this the connection is closed with
+    /// 1008 (policy violation), as it does not read what it asks for.
+    /// </summary>
+    public long MaxSendQueueBytes = 16L << 20;
+
+    /// <summary>Messages of one connection handled per frame; the rest wait for the next frame.</summary>
+    public int MessagesPerFrame = 8;
+
+    /// <summary>
+    /// Open connections at most; a new one past this is refused with HTTP 503. While listening the
+    /// cap in force is also kept <see cref="ReservedFiles"/> below the process's open-file limit,
+    /// so the master always has files left for its own work.
+    /// </summary>
+    public int MaxConnections = 8000;
+
+    /// <summary>Open files kept back from connections for the databases, logs and game servers' pipes.</summary>
+    public int ReservedFiles = 256;
+
+    /// <summary>
+    /// Connections still on their way to a WebSocket (no request, or a handshake in progress) at
+    /// most; the transport closes a new one past this at once.
+    /// </summary>
+    public int MaxPendingConnections = 256;
+
+    /// <summary>Open connections from one remote address at most; a new one past this is refused with HTTP 503.</summary>
+    public int MaxConnectionsPerAddress = 64;
+
+    /// <summary>Seconds between the pings that keep a quiet connection alive.</summary>
+    public double KeepAliveInterval = 15;
+
+    /// <summary>Seconds a ping may go unanswered before the connection is closed.</summary>
+    public double KeepAliveTimeout = 30;
+
     /// <summary>A PFX file with the certificate and key for "wss"; none serves plain "ws".</summary>
     public string? CertificatePath;
 
@@ -78,6 +121,13 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         }
     }
 
+    /// <summary>The cap on open connections in force since <see cref="Listen"/>.</summary>
+    public int ConnectionCap { get; private set; }
+
+    /// <summary><paramref name="wanted"/>, or fewer when the open-file limit would run out first.</summary>
+    internal static int CapBelowFileLimit(int wanted, int reserved, long? fileLimit) =>
+        fileLimit is { } limit ? (int)Math.Clamp(limit - reserved, 1, wanted) : wanted;
+
     /// <summary>Whether the socket serves "wss".</summary>
     public bool IsSecure { get; private set; }
 
@@ -94,6 +144,7 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         Stop();
 
         var certificate = LoadCertificate();
+        ConnectionCap = CapBelowFileLimit(MaxConnections, ReservedFiles, OpenFileLimit.Read());
         var app = BuildApp(port, certificate);
         try
         {
@@ -113,7 +164,7 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         _quitSource = BTimer.Instance;
         _quitSource.ApplicationQuit += Stop;
         VyUpdateRunner.Instance.Add(this);
-        _logger.Info($"Listening for {(IsSecure ? "wss" : "ws")} connections on port {Port}, path {ServicePath}");
+        _logger.Info($"Listening for {(IsSecure ? "wss" : "ws")} connections on port {Port}, path {ServicePath}, at most {ConnectionCap} connections");
     }
 
     /// <summary>
