@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Net;
 using HexKnockout.Engine;
+using HexKnockout.Framework;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
+using HexKnockout.Framework.Server;
 using static HexKnockout.EndToEnd.Tests.Loopback;
 
 namespace HexKnockout.EndToEnd.Tests;
@@ -39,13 +41,20 @@ public sealed class StatusPageTests : IDisposable
         new OrvAuthClient(player).LogInAsGuest((account, error) => login = (account, error));
         StepUntil(() => login != null, "no answer to the guest log-in");
         Assert.Null(login!.Value.Error);
+        // A game server and a spawner on the master's machine present the key the master made beside its databases.
+        var key = PermissionKeyFile.TryRead(master.WorkingDirectory);
+        Assert.NotNull(key);
+        var gameServer = Connect(port);
+        Orv.Security.RequestPermissionLevel(key, (_, _) => { }, gameServer);
         (RoomController? Room, string? Error)? registered = null;
-        new OrvRoomsServer(Connect(port)).RegisterRoom(new RoomOptions { Name = RoomName, MaxPlayers = 10 },
+        new OrvRoomsServer(gameServer).RegisterRoom(new RoomOptions { Name = RoomName, MaxPlayers = 10 },
             (room, error) => registered = (room, error));
         StepUntil(() => registered != null, "no answer to the room registration");
         Assert.Null(registered!.Value.Error);
         (SpawnerController? Spawner, string? Error)? spawner = null;
-        new OrvSpawnersServer(Connect(port)).RegisterSpawner(new SpawnerOptions { Region = "operator-region", MaxProcesses = 4 },
+        var spawnerConnection = Connect(port);
+        Orv.Security.RequestPermissionLevel(key, (_, _) => { }, spawnerConnection);
+        new OrvSpawnersServer(spawnerConnection).RegisterSpawner(new SpawnerOptions { Region = "operator-region", MaxProcesses = 4 },
             (controller, error) => spawner = (controller, error));
         StepUntil(() => spawner != null, "no answer to the spawner registration");
         Assert.Null(spawner!.Value.Error);

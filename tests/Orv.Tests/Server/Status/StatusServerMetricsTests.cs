@@ -63,8 +63,8 @@ public sealed class StatusServerMetricsTests : StatusServerTest
         Assert.Equal(1, Sample(after, "orv_master_spawners"));
         Assert.Equal(1, Sample(after, "orv_master_lobbies"));
 
-        // A task with the spawner holds no slot until its process runs.
-        Assert.Equal(3, Sample(after, $"orv_master_spawner_free_slots{{spawner=\"{spawner.SpawnerId}\"}}"));
+        // A task sent to the spawner holds its slot from the moment it is sent.
+        Assert.Equal(2, Sample(after, $"orv_master_spawner_free_slots{{spawner=\"{spawner.SpawnerId}\"}}"));
         Assert.Equal(1, Sample(after, "orv_master_spawn_tasks{status=\"StartingProcess\"}"));
         Assert.Equal(1, Enum.GetNames<SpawnStatus>().Sum(name => Sample(after, $"orv_master_spawn_tasks{{status=\"{name}\"}}")));
 

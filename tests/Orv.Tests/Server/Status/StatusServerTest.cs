@@ -7,6 +7,8 @@ using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Tests.Modules.Auth;
+using HexKnockout.Framework.Tests.TestSupport;
+using Microsoft.Extensions.Configuration;
 
 namespace HexKnockout.Framework.Tests.Server.Status;
 
@@ -19,6 +21,7 @@ public abstract class StatusServerTest : AuthModuleTest
     private static readonly TimeSpan _answerTimeout = TimeSpan.FromSeconds(20);
 
     private readonly HttpClient _http = new() { Timeout = _answerTimeout };
+    private readonly IConfiguration _configuration = OrvSettings.Configuration;
 
     protected StatusServerTest()
     {
@@ -28,6 +31,13 @@ public abstract class StatusServerTest : AuthModuleTest
         Lobbies = Child<LobbiesModule>(Host, "Lobbies");
         Status = Child<StatusServer>(Host, "Status");
         Status.Port = 0;
+
+        // The test's game servers and spawners present the key the master accepts, as on a real machine.
+        Host.Permissions.Add(new PermissionEntry { Key = MasterNetwork.PermissionKey, PermissionLevel = 1 });
+        OrvSettings.Configuration = new ConfigurationBuilder()
+            .AddConfiguration(_configuration)
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["ServerPermissionKey:Key"] = MasterNetwork.PermissionKey })
+            .Build();
     }
 
     protected StatusServer Status { get; }
@@ -37,6 +47,7 @@ public abstract class StatusServerTest : AuthModuleTest
     public override void Dispose()
     {
         _http.Dispose();
+        OrvSettings.Configuration = _configuration;
         base.Dispose();
     }
 
