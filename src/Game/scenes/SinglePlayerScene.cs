@@ -17,6 +17,11 @@ public static partial class SinglePlayerScene
     public const int INDEX = 7;
     public const string NAME = "SinglePlayer";
 
+    /// <summary>The player and the nine bots, one on each start tile.</summary>
+    public const int CHARACTER_COUNT = 10;
+
+    public const float CAMERA_DISTANCE = 1f;
+
     /// <summary>Registers the scene; without a seed each visit plays a new match.</summary>
     public static void Register(int? seed = null)
     {
@@ -40,10 +45,10 @@ public static partial class SinglePlayerScene
 
         AddLight();
         AddAdManager();
-        var field = BuildField();
+        var field = HexFieldBuilder.Build(CHARACTER_COUNT);
         controller.hexAreas = field.HexAreas;
         controller.startHexAreas = field.StartHexAreas;
-        AddDeadZone();
+        DeadZoneBuilder.Build();
 
         var skins = CharacterSkins.CreateAll();
         var player = BuildPlayer(field.StartPositions[0], controller, skins);
@@ -91,15 +96,6 @@ public static partial class SinglePlayerScene
             return;
         var ads = new GameObject("AdManager") { Tag = "AdManager" };
         ads.AddComponent<AdManager>();
-    }
-
-    private static void AddDeadZone()
-    {
-        var zone = new GameObject("DeadZone") { Tag = "DeadZone" };
-        zone.Transform.Position = new Vector3(0f, DEAD_ZONE_HEIGHT, 0f);
-        var volume = zone.AddComponent<Engine.Physics.BoxCollider>();
-        volume.Size = new Vector3(200f, 2f, 200f);
-        volume.IsTrigger = true;
     }
 
     private static Camera BuildCamera(Transform target)
