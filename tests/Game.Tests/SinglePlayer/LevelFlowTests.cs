@@ -120,6 +120,8 @@ public sealed class LevelFlowTests : GameTest
         Step(200);
         Assert.True(scene.Ui.deadPanel.ActiveSelf);
 
+        // The fall's interstitial covers the panel until the player closes it.
+        scene.Ads.GetComponent<HexKnockout.Game.Frontend.Ads.StandInAdService>()!.CloseAdvert();
         scene.Ui.deadPanel.GetComponentsInChildren<Button>().Single(b => b.Label == "Play again").Click();
         Assert.False(scene.Ui.deadPanel.ActiveSelf);
         Assert.True(scene.Ui.exitButton.ActiveSelf);
