@@ -121,8 +121,8 @@ public static partial class SinglePlayerScene
     private static void AddOverviewCamera()
     {
         var overview = new GameObject("OverviewCamera");
-        overview.Transform.Position = new Vector3(0f, 19f, -19f);
-        overview.Transform.LookAt(new Vector3(0f, -4f, 1f));
+        overview.Transform.Position = new Vector3(0f, 23f, -21f);
+        overview.Transform.LookAt(new Vector3(0f, -4f, 2f));
         var camera = overview.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.ClearColor = Color.FromRgb(0x7CC4F5);
