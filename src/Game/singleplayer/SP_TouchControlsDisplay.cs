@@ -2,7 +2,6 @@ using HexKnockout.Engine;
 using HexKnockout.Engine.Input;
 using HexKnockout.Engine.UI;
 using HexKnockout.Game.Frontend;
-using HexKnockout.Game.Frontend.Ads;
 
 namespace HexKnockout.Game.SinglePlayer;
 
@@ -24,7 +23,7 @@ public sealed class SP_TouchControlsDisplay : Behaviour
     protected override void LateUpdate()
     {
         touchSeen |= Input.TouchCount > 0;
-        var shown = touchSeen && !AnyPanelShown() && AdManager.adManager?.GetComponent<StandInAdService>()?.Showing == null;
+        var shown = touchSeen && !AnyPanelShown() && AdManager.adManager is not { IsShowingFullScreenAd: true };
         foreach (var element in drawn)
             element.Enabled = shown;
     }
