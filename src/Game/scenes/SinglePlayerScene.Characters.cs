@@ -9,9 +9,6 @@ namespace HexKnockout.Game.Scenes;
 
 public static partial class SinglePlayerScene
 {
-    /// <summary>Characters wait this far above their start tile, so they land on it only at "Go!".</summary>
-    public const float START_HOVER = 0.12f;
-
     /// <summary>How far ahead of a hard bot its direction markers lie.</summary>
     public const float MARKER_DISTANCE = 3f;
 
@@ -22,29 +19,27 @@ public static partial class SinglePlayerScene
 
     private static SP_Player BuildPlayer(Vector3 start, SP_GameController controller, Material[] skins)
     {
-        var (root, model) = BuildCharacter("Player", "Player", start);
-        var player = root.AddComponent<SP_Player>();
-        player.charGO = model.GameObject;
-        player.playerSKM = model.Body;
+        var (character, player) = CharacterBuilder.Build<SP_Player>("Player", "Player", start);
+        player.charGO = character.Look;
+        player.playerSKM = character.Model?.Body;
         player.charSkins = skins;
         player.sP_GameController = controller;
-        AddNameTag(root, "Player", new Color(1f, 0.93f, 0.45f));
+        AddNameTag(character.Look, "Player", new Color(1f, 0.93f, 0.45f));
         return player;
     }
 
-    private static SP_Bot[] BuildBots(FieldObjects field, SP_GameController controller, Material[] skins)
+    private static SP_Bot[] BuildBots(HexField field, SP_GameController controller, Material[] skins)
     {
         var bots = new SP_Bot[HardBotSeeds.Length];
         for (var i = 0; i < bots.Length; i++)
         {
             var start = field.StartPositions[i + 1];
-            var (root, model) = BuildCharacter("Bot " + BotNames[i], "Bot", start);
-            var bot = root.AddComponent<SP_Bot>();
-            bot.charGO = model.GameObject;
-            bot.botSKM = model.Body;
+            var (character, bot) = CharacterBuilder.Build<SP_Bot>("Bot " + BotNames[i], "Bot", start);
+            bot.charGO = character.Look;
+            bot.botSKM = character.Model?.Body;
             bot.charSkinMaterials = skins;
             bot.sP_GameController = controller;
-            AddNameTag(root, BotNames[i], Color.White);
+            AddNameTag(character.Look, BotNames[i], Color.White);
             if (HardBotSeeds[i] > 0)
                 MakeHard(bot, HardBotSeeds[i], -start);
             else
@@ -55,33 +50,11 @@ public static partial class SinglePlayerScene
         return bots;
     }
 
-    private static (GameObject Root, CharacterModel Model) BuildCharacter(string name, string tag, Vector3 tile)
+    /// <summary>The tag hangs from the character's look, so it goes when the character is hidden (a fall, a win).</summary>
+    private static void AddNameTag(GameObject look, string text, Color color)
     {
-        var root = new GameObject(name) { Tag = tag };
-        root.Transform.Position = tile + new Vector3(0f, START_HOVER, 0f);
-        var body = root.AddComponent<Rigidbody>();
-        body.FreezeRotation = true;
-        body.UseGravity = false;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1f;
-        capsule.Center = new Vector3(0f, 0.5f, 0f);
-        root.AddComponent<Animator>();
-        var model = CharacterModel.Create(root.Transform);
-        return (root, model);
-    }
-
-    private static void AddNameTag(GameObject root, string text, Color color)
-    {
-        var tag = new GameObject("NameTag");
-        tag.Transform.SetParent(root.Transform, false);
-        tag.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        var label = tag.AddComponent<WorldText>();
-        label.Content = text;
-        label.FontSize = 20f;
-        label.Color = color;
-        var look = tag.AddComponent<SP_CanvasLookAtCamera>();
-        look.name = tag;
+        var label = CharacterBuilder.AddNameTag(look, text, color);
+        label.GameObject.AddComponent<SP_CanvasLookAtCamera>().name = label.GameObject;
     }
 
     /// <summary>
@@ -148,7 +121,8 @@ public static partial class SinglePlayerScene
         ulti.detectorType = type;
     }
 
-    private static CharacterModel BuildWinnerDisplay(Transform camera, SP_UIController ui)
+    /// <summary>The display the controller switches on after a win, and the model in it that wears the player's skin.</summary>
+    private static (GameObject Display, CharacterModel Model) BuildWinnerDisplay(Transform camera, SP_UIController ui)
     {
         // The winner stands in front of the camera, facing it, cheering.
         var display = new GameObject("WinnerPlayer") { Tag = "WinnerPlayer" };
@@ -163,10 +137,10 @@ public static partial class SinglePlayerScene
         var canvasObject = new GameObject("WinnerCanvas");
         canvasObject.Transform.SetParent(display.Transform, false);
         canvasObject.AddComponent<Canvas>().SortOrder = 5;
-        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
+        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 16f));
         banner.Bold = true;
-        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
+        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 56f), new Vector2(0f, 118f));
         display.SetActive(false);
-        return model;
+        return (display, model);
     }
 }

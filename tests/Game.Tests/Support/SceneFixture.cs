@@ -26,6 +26,8 @@ internal sealed class SceneFixture
 
     public AdManager Ads => AdManager.adManager!;
 
+    public SP_PauseMenu PauseMenu => GameObject.Find("HUD")!.GetComponent<SP_PauseMenu>()!;
+
     public static SceneFixture Build(int seed = 7)
     {
         SinglePlayerScene.Build(seed);
@@ -46,7 +48,7 @@ internal sealed class SceneFixture
     /// <summary>Drops the player into the dead zone.</summary>
     public void Fall()
     {
-        Player.Transform.Position = new Vector3(0f, SinglePlayerScene.DEAD_ZONE_HEIGHT + 0.2f, 0f);
+        Player.Transform.Position = new Vector3(0f, DeadZoneBuilder.DEAD_ZONE_HEIGHT + 0.2f, 0f);
         EngineLoop.Step(0.02f, 3);
     }
 }
