@@ -95,19 +95,6 @@ public sealed partial class NetworkManager
         }
     }
 
-    private void ReceiveOnClient(NetworkConnection connection, byte[] buffer, int offset, int count)
-    {
-        try
-        {
-            ReadRecords(connection, buffer, offset, count, onServer: false);
-        }
-        catch (NetFormatException exception)
-        {
-            EngineLog.Warning($"Network client: dropping the connection to the server: malformed message: {exception.Message}");
-            StopClient();
-        }
-    }
-
     private void HandleClientRecord(NetworkConnection connection, MessageKind kind)
     {
         if (!connection.IsReady)
@@ -137,9 +124,6 @@ public sealed partial class NetworkManager
                 break;
             case MessageKind.Text:
                 ReceiveText(connection, _clientHandlers);
-                break;
-            case MessageKind.Pose:
-                ReceivePosesOnClient();
                 break;
             case MessageKind.PoseCorrection:
                 ReceiveCorrection();

@@ -174,18 +174,6 @@ public sealed partial class NetworkManager
         }
     }
 
-    private void ReceiveOnServer(NetworkConnection connection, byte[] buffer, int offset, int count)
-    {
-        try
-        {
-            ReadRecords(connection, buffer, offset, count, onServer: true);
-        }
-        catch (NetFormatException exception)
-        {
-            DropServerConnection(connection, $"malformed message: {exception.Message}");
-        }
-    }
-
     private void HandleServerRecord(NetworkConnection connection, MessageKind kind)
     {
         if (!connection.IsReady)
@@ -205,9 +193,6 @@ public sealed partial class NetworkManager
                 break;
             case MessageKind.Text:
                 ReceiveText(connection, _serverHandlers);
-                break;
-            case MessageKind.Pose:
-                ReceivePosesOnServer(connection);
                 break;
             default:
                 throw new NetFormatException($"unknown message kind {(byte)kind}");

@@ -229,11 +229,11 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
     {
         if (!connection.IsConnected)
             return;
+        if (connection.Reliable.Length > 0)
+            Send(connection, connection.Reliable, sequenced: false);
         WritePoses(connection);
         if (connection.Poses.Length > 0)
             Send(connection, connection.Poses, sequenced: true);
-        if (connection.Reliable.Length > 0)
-            Send(connection, connection.Reliable, sequenced: false);
     }
 
     private void Send(NetworkConnection connection, NetWriter writer, bool sequenced)
@@ -277,34 +277,83 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
 
     void ITransportListener.OnReceived(int handle, byte[] buffer, int offset, int count, bool sequenced)
     {
+        NetworkConnection? connection;
         if (IsServerActive)
+            _byHandle.TryGetValue(handle, out connection);
+        else
+            connection = ClientConnection is { } own && own.Handle == handle ? own : null;
+        if (connection == null)
+            return;
+        try
         {
-            if (_byHandle.TryGetValue(handle, out var connection))
-                ReceiveOnServer(connection, buffer, offset, count);
+            if (sequenced)
+                ReadPosePacket(connection, buffer, offset, count);
+            else
+                ReadRecords(connection, buffer, offset, count);
         }
-        else if (ClientConnection is { } own && own.Handle == handle)
+        catch (NetFormatException exception)
         {
-            ReceiveOnClient(own, buffer, offset, count);
+            if (IsServerActive)
+            {
+                DropServerConnection(connection, $"malformed message: {exception.Message}");
+            }
+            else
+            {
+                EngineLog.Warning($"Network client: dropping the connection to the server: malformed message: {exception.Message}");
+                StopClient();
+            }
         }
     }
 
-    /// <summary>Walks the records of a batch, each held to its own length; throws on a malformed one.</summary>
-    private void ReadRecords(NetworkConnection connection, byte[] buffer, int offset, int count, bool onServer)
+    /// <summary>Walks the records of a reliable batch, each held to its own length; throws on a malformed one.</summary>
+    private void ReadRecords(NetworkConnection connection, byte[] buffer, int offset, int count)
     {
-        connection.BytesReceived += count;
-        if (count > WireLimits.MaxPacketBytes)
-            throw new NetFormatException($"a batch of {count} bytes is larger than {WireLimits.MaxPacketBytes}");
-        _reader.Reset(buffer, offset, count);
+        BeginBatch(connection, buffer, offset, count);
         while (_reader.Remaining > 0 && connection.IsConnected)
         {
-            var kind = (MessageKind)_reader.ReadByte();
-            var length = _reader.ReadInt32();
-            var end = _reader.Limit(length);
-            if (onServer)
+            var (kind, end) = BeginRecord();
+            if (IsServerActive)
                 HandleServerRecord(connection, kind);
             else
                 HandleClientRecord(connection, kind);
             _reader.Unlimit(end);
         }
+    }
+
+    /// <summary>
+    /// Reads a packet of the sequenced channel, which carries poses alone. It may overtake the
+    /// handshake on the reliable channel; poses that come before it are of no use and ignored.
+    /// </summary>
+    private void ReadPosePacket(NetworkConnection connection, byte[] buffer, int offset, int count)
+    {
+        BeginBatch(connection, buffer, offset, count);
+        while (_reader.Remaining > 0 && connection.IsConnected)
+        {
+            var (kind, end) = BeginRecord();
+            if (kind != MessageKind.Pose)
+                throw new NetFormatException($"{kind} on the pose channel");
+            if (!connection.IsReady)
+                _reader.SkipRest();
+            else if (IsServerActive)
+                ReceivePosesOnServer(connection);
+            else
+                ReceivePosesOnClient();
+            _reader.Unlimit(end);
+        }
+    }
+
+    private void BeginBatch(NetworkConnection connection, byte[] buffer, int offset, int count)
+    {
+        connection.BytesReceived += count;
+        if (count > WireLimits.MaxPacketBytes)
+            throw new NetFormatException($"a batch of {count} bytes is larger than {WireLimits.MaxPacketBytes}");
+        _reader.Reset(buffer, offset, count);
+    }
+
+    private (MessageKind Kind, int End) BeginRecord()
+    {
+        var kind = (MessageKind)_reader.ReadByte();
+        var length = _reader.ReadInt32();
+        return (kind, _reader.Limit(length));
     }
 }

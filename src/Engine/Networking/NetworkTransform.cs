@@ -16,11 +16,13 @@ namespace HexKnockout.Engine.Networking;
 public sealed class NetworkTransform : NetworkBehaviour
 {
     private const int MaxBuffered = 32;
+    private const int SettlingSends = 3;
 
     private readonly List<PoseSample> _buffer = new();
     private double _sinceSend;
     private PoseEntry _lastSent;
     private bool _sendNow = true;
+    private int _settledSends;
     private bool _hasClock;
     private ushort _lastClock;
     private double _lastTime;
@@ -226,7 +228,12 @@ public sealed class NetworkTransform : NetworkBehaviour
             return;
         var pose = PoseEntry.From(NetId, Now, Transform.Position, FacingYaw(), Flags());
         var changed = pose with { Clock = 0 } != _lastSent with { Clock = 0 };
-        if (!changed && !_sendNow && _sinceSend < (1.0 / RestSendRate) - 1e-6)
+
+        // The pose it came to rest in goes out a few times at the full rate, so that one lost
+        // packet does not leave the others a second behind.
+        _settledSends = changed ? 0 : Math.Min(_settledSends + 1, SettlingSends + 1);
+        var settling = _settledSends <= SettlingSends;
+        if (!changed && !settling && !_sendNow && _sinceSend < (1.0 / RestSendRate) - 1e-6)
             return;
         _sendNow = false;
         _sinceSend = 0;

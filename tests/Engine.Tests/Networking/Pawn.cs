@@ -11,7 +11,8 @@ public sealed class Pawn : NetworkBehaviour
 
     public List<string> Log { get; } = new();
 
-    public bool StartSawServer { get; private set; }
+    /// <summary>Whether this machine's "Server" object was active, with its state, when this pawn started.</summary>
+    public string? VersionSeenAtStart { get; private set; }
 
     public void SetDead(bool value) => SendCommand(nameof(CmdSetIsDead), value);
 
@@ -35,9 +36,17 @@ public sealed class Pawn : NetworkBehaviour
         members.Call<bool, string, int>(nameof(RpcSetWinnerPanel), RpcSetWinnerPanel);
     }
 
+    /// <summary>Sends a command on this object from whichever process calls it, allowed or not.</summary>
+    public void SetDeadFromHere(bool value) => SetDead(value);
+
+    public void SetUseGravityFromHere(bool value) => SetUseGravity(value);
+
     protected override void Start()
     {
-        StartSawServer = GameObject.FindWithTag("Server") != null;
+        var referee = GameObject.FindGameObjectsWithTag("Server")
+            .Select(o => o.GetComponent<Referee>())
+            .FirstOrDefault(r => r?.Identity?.Manager == Identity?.Manager);
+        VersionSeenAtStart = referee?.version;
     }
 
     private void OnChangeSkin(int skin) => Log.Add($"hook skin {skin} (field {charSkin}, dead {isDead})");
@@ -60,7 +69,7 @@ public sealed class Pawn : NetworkBehaviour
         Log.Add("cmd respawn");
         var manager = Identity!.Manager!;
         var start = manager.GetStartPosition();
-        var fresh = manager.Instantiate(NetFixture.PlayerTemplate, start?.Position ?? default, System.Numerics.Quaternion.Identity);
+        var fresh = manager.Instantiate(Identity.TemplateName!, start?.Position ?? default, System.Numerics.Quaternion.Identity);
         manager.ReplacePlayerForConnection(Owner!, fresh);
     }
 
