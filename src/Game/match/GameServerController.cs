@@ -38,11 +38,15 @@ public sealed partial class GameServerController : NetworkBehaviour
     /// <summary>The time text the waiting state shows.</summary>
     public string WaitText => "Wait Other Players!..(Min. " + minUser + " Players)";
 
-    /// <summary>Refreshes the player lists with every object tagged "Player" present now.</summary>
+    /// <summary>
+    /// Refreshes the player lists with every object tagged "Player" present now that this
+    /// controller's network manager holds (on a game server, all of them).
+    /// </summary>
     public void GetPlayerScripts()
     {
-        playersGO = GameObject.FindGameObjectsWithTag("Player");
-        players = [.. playersGO.Select(go => go.GetComponent<Player>()).OfType<Player>()];
+        var manager = Identity?.Manager;
+        playersGO = [.. GameObject.FindGameObjectsWithTag("Player").Where(go => go.GetComponent<Player>()?.Identity?.Manager == manager)];
+        players = [.. playersGO.Select(go => go.GetComponent<Player>()!)];
     }
 
     /// <summary>True releases every player onto the field; false freezes them.</summary>

@@ -9,7 +9,7 @@ namespace HexKnockout.Game.Scenes;
 public static partial class OnlineGameScene
 {
     /// <summary>The player template: a character with its networked player and pose sync, built inactive.</summary>
-    private static GameObject BuildPlayer(Material[] skins, bool withGraphics)
+    internal static GameObject BuildPlayer(Material[] skins, bool withGraphics)
     {
         var (character, player) = CharacterBuilder.Build<Player>("Player", "Player", Vector3.Zero, withGraphics);
         var root = character.Root;
