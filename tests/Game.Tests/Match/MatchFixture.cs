@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexKnockout.Engine;
+using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Networking;
 using HexKnockout.Engine.Physics;
 using HexKnockout.Game.Match;
@@ -19,6 +20,7 @@ internal sealed class MatchFixture
 
     private readonly InMemoryNetwork _network = new();
     private readonly Dictionary<NetworkManager, GameObject> _copies = [];
+    private readonly Action<float> _keepCopiesOutOfTheWay;
 
     public MatchFixture()
     {
@@ -30,6 +32,9 @@ internal sealed class MatchFixture
         Ui.earnExpTxt = new GameObject("EarnExp").AddComponent<Engine.UI.Text>();
         Ui.deadPanel = new GameObject("DeadPanel");
         Ui.deadPanel.SetActive(false);
+        Ui.updateGamePanel = new GameObject("UpdateGamePanel");
+        Ui.updateGamePanel.SetActive(false);
+        new GameObject("JumpButton") { Tag = FixedButton.JumpButtonTag }.AddComponent<FixedButton>();
 
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -52,7 +57,8 @@ internal sealed class MatchFixture
 
         // Every machine's copy of a player shares this one physics world: only the owners' bodies
         // may touch anything, or the copies of one player would push each other off the floor.
-        EngineLoop.AddFrameHook(_ => KeepCopiesOutOfTheWay(), FrameStage.BeforeUpdate);
+        _keepCopiesOutOfTheWay = _ => KeepCopiesOutOfTheWay();
+        EngineLoop.AddFrameHook(_keepCopiesOutOfTheWay, FrameStage.BeforeUpdate);
     }
 
     public NetworkManager Server { get; }
@@ -133,12 +139,19 @@ internal sealed class MatchFixture
         Steps(2);
     }
 
-    private static void KeepCopiesOutOfTheWay()
+    private void KeepCopiesOutOfTheWay()
     {
+        // The engine's reset at the end of a test destroys the server; the hook goes with it.
+        if (Server.IsDestroyed)
+        {
+            EngineLoop.RemoveFrameHook(_keepCopiesOutOfTheWay);
+            return;
+        }
+
         foreach (var player in GameObject.FindGameObjectsWithTag("Player"))
         {
-            if (player.GetComponent<CapsuleCollider>() is { } capsule)
-                capsule.Enabled = player.GetComponent<Player>()!.IsLocalPlayer;
+            if (player.GetComponent<CapsuleCollider>() is { } capsule && player.GetComponent<Player>() is { } networked)
+                capsule.Enabled = networked.IsLocalPlayer;
         }
     }
 
