@@ -21,6 +21,11 @@ public partial class SableGameRoom : Behaviour
 
     private IClientSocket? _masterConnection;
 
+    static SableGameRoom()
+    {
+        EngineLoop.Resetting += () => SpawnTaskController = null;
+    }
+
     public LogLevel LogLevel = LogLevel.Warn;
 
     /// <summary>Address registered for clients to connect to.</summary>

@@ -16,6 +16,11 @@ public class SableRoomConnector : RoomConnector
 {
     private Coroutine? _watch;
 
+    static SableRoomConnector()
+    {
+        EngineLoop.Resetting += () => RoomAccess = null;
+    }
+
     public LogLevel LogLevel = LogLevel.Warn;
 
     /// <summary>The scene's network manager; looked up in the scene when not set.</summary>

@@ -13,7 +13,6 @@ public sealed class SableGameRoomTests : FrameworkTest
 
     public override void Dispose()
     {
-        SableGameRoom.SpawnTaskController = null;
         _net.Dispose();
         base.Dispose();
     }
