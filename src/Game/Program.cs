@@ -25,4 +25,4 @@ switch (selection.Role)
         return HeadlessClientRole.Run(Orv.Args);
 }
 
-return ClientLauncher.Run(Orv.Args);
+return Orv.Args.IsProvided(OnlineClientLauncher.OnlineOption) ? OnlineClientLauncher.Run(Orv.Args) : ClientLauncher.Run(Orv.Args);
