@@ -2,6 +2,7 @@ using System.Collections;
 using HexKnockout.Engine;
 using HexKnockout.Engine.Audio;
 using HexKnockout.Engine.Input;
+using HexKnockout.Engine.Networking;
 using HexKnockout.Engine.Physics;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.Settings;
@@ -16,6 +17,7 @@ public sealed partial class Player
         gainedExp = 0;
         animator ??= GetComponent<Animator>();
         rigidbody ??= GetComponent<Rigidbody>();
+        _poseSync = GetComponent<NetworkTransform>();
         gameServerController = GameObject.FindWithTag("Server")?.GetComponent<GameServerController>();
         uIController = GameObject.FindWithTag("ScriptHolder")?.GetComponent<UIController>();
         OnChangeSkin(charSkin);

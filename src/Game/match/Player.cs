@@ -51,6 +51,8 @@ public sealed partial class Player : NetworkBehaviour
     /// <summary>Longest name the server keeps; a longer one is cut, since names come from clients.</summary>
     public int maxNameLength = 24;
 
+    private NetworkTransform? _poseSync;
+
     public Vector3 MoveVector { get; set; }
 
     /// <summary>The local player of this client, if it has one now.</summary>
@@ -137,6 +139,14 @@ public sealed partial class Player : NetworkBehaviour
         if (!IsLocalPlayer)
             return;
         Move();
+
+        // What the pose sync tells the others about this character besides where it is.
+        if (_poseSync != null)
+        {
+            _poseSync.IsJumping = _isJumping;
+            _poseSync.IsGrounded = !_isJumping;
+        }
+
         if (gameServerController is { } controller)
         {
             UpdateEliminatedText(
