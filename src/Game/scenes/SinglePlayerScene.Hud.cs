@@ -53,7 +53,7 @@ public static partial class SinglePlayerScene
         touchControls.panels = [ui.deadPanel, pausePanel];
     }
 
-    private static GameObject BuildJoystick(GameObject hud)
+    internal static GameObject BuildJoystick(GameObject hud)
     {
         var stick = Hud.Child(hud, "VariableJoystick");
         stick.Tag = VariableJoystick.JoystickTag;
@@ -76,7 +76,7 @@ public static partial class SinglePlayerScene
         return stick;
     }
 
-    private static GameObject BuildJumpButton(GameObject hud)
+    internal static GameObject BuildJumpButton(GameObject hud)
     {
         var jump = Hud.Child(hud, "JumpButton");
         jump.Tag = FixedButton.JumpButtonTag;

@@ -68,7 +68,7 @@ public static partial class SinglePlayerScene
         BuildHud(ui, controller);
     }
 
-    private static void AddAudio(GameObject holder)
+    internal static void AddAudio(GameObject holder)
     {
         AudioClip[] clips = [AudioSynth.CreateMusicLoop(), AudioSynth.CreateJump(), AudioSynth.CreateTileTouch(), AudioSynth.CreateFall(), AudioSynth.CreateWin()];
         for (var i = 0; i < clips.Length; i++)
@@ -85,7 +85,7 @@ public static partial class SinglePlayerScene
         }
     }
 
-    private static void AddLight()
+    internal static void AddLight()
     {
         var sun = new GameObject("Directional Light");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
@@ -94,7 +94,7 @@ public static partial class SinglePlayerScene
         light.Intensity = 0.95f;
     }
 
-    private static void AddAdManager()
+    internal static void AddAdManager()
     {
         // The advertising object outlives the scene: a second visit finds the first one kept.
         if (AdManager.adManager != null)
@@ -118,7 +118,7 @@ public static partial class SinglePlayerScene
     }
 
     /// <summary>Shows the field from above while the player's own camera is off (after a fall).</summary>
-    private static void AddOverviewCamera()
+    internal static void AddOverviewCamera()
     {
         var overview = new GameObject("OverviewCamera");
         overview.Transform.Position = new Vector3(0f, 23f, -21f);
