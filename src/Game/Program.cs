@@ -2,7 +2,6 @@ using HexKnockout.Framework;
 using HexKnockout.Game;
 using HexKnockout.Game.Frontend;
 
-const int Unavailable = 2;
 const int Usage = 64;
 
 var selection = RoleSelector.Select(Orv.Args);
@@ -20,9 +19,10 @@ switch (selection.Role)
         return SpawnerRole.Run();
     case Role.GameServer:
         return GameServerRole.Run();
-    case Role.GameClient:
-        return ClientLauncher.Run(Orv.Args);
+    case Role.AllInOneServer:
+        return AllInOneServerRole.Run();
+    case Role.HeadlessClient:
+        return HeadlessClientRole.Run(Orv.Args);
 }
 
-Console.Error.WriteLine("The all-in-one server role is not available in this build.");
-return Unavailable;
+return Orv.Args.IsProvided(OnlineClientLauncher.OnlineOption) ? OnlineClientLauncher.Run(Orv.Args) : ClientLauncher.Run(Orv.Args);

@@ -17,6 +17,8 @@ public sealed class RoleSelectorTests
     [InlineData(new[] { "--server" }, Role.AllInOneServer)]
     [InlineData(new[] { "-orvMasterIp", "10.0.0.2", "-orvSpawnId", "0", "-orvAssignedPort", "1500", "-orvSpawnCode", "3fa9c1" }, Role.GameServer)]
     [InlineData(new[] { "-orvSpawnCode", "3fa9c1", "--server" }, Role.GameServer)]
+    [InlineData(new[] { "--headless", "--autoplay" }, Role.HeadlessClient)]
+    [InlineData(new[] { "-orvStartMaster", "--headless" }, Role.MasterServer)]
     [InlineData(new[] { "-orvstartmaster" }, Role.GameClient)]
     [InlineData(new[] { "-server" }, Role.GameClient)]
     public void LaunchOptionsPickTheRole(string[] options, Role role)

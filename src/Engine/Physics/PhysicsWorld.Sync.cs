@@ -19,7 +19,16 @@ public sealed partial class PhysicsWorld
             var transform = entry.Owner.Transform;
             var position = transform.Position;
             var rotation = transform.Rotation;
-            if (body.MotionType == MotionType.Kinematic)
+            if (entry.Rigidbody is { IsPuppet: true } && body.MotionType == MotionType.Dynamic)
+            {
+                // A puppet starts every step at rest where its transform is, whatever the last
+                // step's contacts did to it; it is never pulled back, so it cannot drift.
+                body.Velocity = Jitter2.LinearMath.JVector.Zero;
+                body.Position = position.ToJitter();
+                body.Orientation = rotation.ToJitter();
+                body.SetActivationState(true);
+            }
+            else if (body.MotionType == MotionType.Kinematic)
             {
                 body.Velocity = ((position - body.Position.ToNumerics()) / deltaTime).ToJitter();
                 if (rotation != entry.SyncedRotation)
@@ -41,7 +50,7 @@ public sealed partial class PhysicsWorld
         foreach (var entry in _entries)
         {
             var body = entry.Jitter!;
-            if (body.MotionType != MotionType.Dynamic || !body.IsActive)
+            if (body.MotionType != MotionType.Dynamic || !body.IsActive || entry.Rigidbody is { IsPuppet: true })
                 continue;
             var transform = entry.Owner.Transform;
             transform.Position = body.Position.ToNumerics();

@@ -14,6 +14,7 @@ public sealed class Rigidbody : Behaviour
     private bool _useGravity = true;
     private bool _isKinematic;
     private bool _freezeRotation;
+    private bool _isPuppet;
     private float _mass = 1f;
     private Vector3 _velocity;
 
@@ -23,16 +24,25 @@ public sealed class Rigidbody : Behaviour
         set
         {
             _useGravity = value;
-            if (Jitter is { } body)
-            {
-                body.AffectedByGravity = value;
+            ApplyGravity();
+        }
+    }
 
-                // Jitter prepares the next step's gravity at the end of the previous one; without
-                // this a body frozen in mid-air would keep one step's worth of fall speed.
-                if (!value)
-                    body.Data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
-                body.SetActivationState(true);
-            }
+    /// <summary>
+    /// A body shown where another machine says it is (a remote player): it falls by no gravity,
+    /// keeps no velocity and is not moved by the simulation, so it stays exactly at its transform,
+    /// yet it still touches what it meets there. Its own <see cref="UseGravity"/> is kept for when
+    /// the puppet mode ends.
+    /// </summary>
+    public bool IsPuppet
+    {
+        get => _isPuppet;
+        set
+        {
+            if (_isPuppet == value)
+                return;
+            _isPuppet = value;
+            ApplyGravity();
         }
     }
 
@@ -99,7 +109,7 @@ public sealed class Rigidbody : Behaviour
     internal void ApplyTo(RigidBody body, bool isNew)
     {
         PhysicsBody.ApplyMotionType(body, this);
-        body.AffectedByGravity = _useGravity;
+        body.AffectedByGravity = _useGravity && !_isPuppet;
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.SetMassInertia(_mass);
 
@@ -107,6 +117,20 @@ public sealed class Rigidbody : Behaviour
         body.Damping = (0f, body.Damping.angular);
         if (isNew && !_isKinematic)
             body.Velocity = _velocity.ToJitter();
+    }
+
+    private void ApplyGravity()
+    {
+        if (Jitter is not { } body)
+            return;
+        var affected = _useGravity && !_isPuppet;
+        body.AffectedByGravity = affected;
+
+        // Jitter prepares the next step's gravity at the end of the previous one; without
+        // this a body frozen in mid-air would keep one step's worth of fall speed.
+        if (!affected)
+            body.Data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
+        body.SetActivationState(true);
     }
 
     protected override void OnEnable() => PhysicsWorld.Current.MarkChanged(GameObject);

@@ -90,7 +90,7 @@ public static class ClientLauncher
     }
 
     /// <summary>A scripted benchmark player must not earn coins in the real player's settings.</summary>
-    private static void IsolateProgress()
+    internal static void IsolateProgress()
     {
         var folder = Path.Combine(Path.GetTempPath(), "hexknockout-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         StoredSettings.UseDirectory(folder);

@@ -1,41 +1,29 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework;
 using HexKnockout.Framework.Net;
-using HexKnockout.Framework.Server;
+using HexKnockout.Game.Scenes;
 
 namespace HexKnockout.Game;
 
 /// <summary>
-/// Runs this process as a game server started by a spawner: connects to the master named by the
-/// launch options, claims its spawn task, registers its room and finalizes the task; it quits
-/// when told to or when its master connection is lost.
+/// Runs this process as a game server started by a spawner: it builds the online game scene
+/// without graphics, whose starter claims the spawn task and listens on the assigned port, whose
+/// game room registers and admits players, and whose terminator ends the process when it is not
+/// needed any more.
 /// </summary>
 public static class GameServerRole
 {
-    public const string ObjectName = "GameServer";
     public const int Stopped = 0;
-    public const int Failed = 1;
-
-    /// <summary>What the process ends with; set when the start-up fails.</summary>
-    public static int ExitCode { get; set; } = Stopped;
 
     public static int Run()
     {
+        // Making the facade sets up logging before anything logs.
         _ = Orv.Advanced;
         _ = BTimer.Instance;
-        Build();
+        Application.IsBatchMode = true;
+        SceneManager.Register(OnlineGameScene.INDEX, OnlineGameScene.NAME, () => OnlineGameScene.Build(isServer: true, withGraphics: false));
+        SceneManager.LoadScene(OnlineGameScene.INDEX);
         HeadlessLoop.Run();
-        return ExitCode;
-    }
-
-    public static SpawnedGameServer Build()
-    {
-        var server = new GameObject(ObjectName);
-        server.SetActive(false);
-        server.AddComponent<ConnectionToMaster>().ConnectOnStart = true;
-        var spawned = server.AddComponent<SpawnedGameServer>();
-        server.AddComponent<QuitWhenMasterLost>();
-        server.SetActive(true);
-        return spawned;
+        return Stopped;
     }
 }

@@ -10,4 +10,7 @@ public enum Role
 
     /// <summary>Master server and spawner in one process, as the game's start-up script runs them.</summary>
     AllInOneServer,
+
+    /// <summary>The game client without a window, playing online by script; for tests and load runs.</summary>
+    HeadlessClient,
 }

@@ -8,6 +8,9 @@ public static class RoleSelector
     /// <summary>The option that starts the master server and a spawner together.</summary>
     public const string AllInOneOption = "--server";
 
+    /// <summary>The option that runs the game client without a window.</summary>
+    public const string HeadlessOption = "--headless";
+
     /// <summary>
     /// A malformed option wins over any role: a server started with a broken port must not come up
     /// on the default one. Master and spawner asked for together run as the all-in-one server.
@@ -27,6 +30,7 @@ public static class RoleSelector
             (false, true) => Role.Spawner,
             _ when args.IsProvided(args.Names.SpawnCode) => Role.GameServer,
             _ when args.IsProvided(AllInOneOption) => Role.AllInOneServer,
+            _ when args.IsProvided(HeadlessOption) => Role.HeadlessClient,
             _ => Role.GameClient,
         };
         return new RoleSelection(role, null);

@@ -9,9 +9,6 @@ namespace HexKnockout.Game.Scenes;
 
 public static partial class SinglePlayerScene
 {
-    /// <summary>Characters wait this far above their start tile, so they land on it only at "Go!".</summary>
-    public const float START_HOVER = 0.12f;
-
     /// <summary>How far ahead of a hard bot its direction markers lie.</summary>
     public const float MARKER_DISTANCE = 3f;
 
@@ -22,29 +19,27 @@ public static partial class SinglePlayerScene
 
     private static SP_Player BuildPlayer(Vector3 start, SP_GameController controller, Material[] skins)
     {
-        var (root, model) = BuildCharacter("Player", "Player", start);
-        var player = root.AddComponent<SP_Player>();
-        player.charGO = model.GameObject;
-        player.playerSKM = model.Body;
+        var (character, player) = CharacterBuilder.Build<SP_Player>("Player", "Player", start);
+        player.charGO = character.Look;
+        player.playerSKM = character.Model?.Body;
         player.charSkins = skins;
         player.sP_GameController = controller;
-        AddNameTag(root, "Player", new Color(1f, 0.93f, 0.45f));
+        AddNameTag(character.Root, "Player", new Color(1f, 0.93f, 0.45f));
         return player;
     }
 
-    private static SP_Bot[] BuildBots(FieldObjects field, SP_GameController controller, Material[] skins)
+    private static SP_Bot[] BuildBots(HexField field, SP_GameController controller, Material[] skins)
     {
         var bots = new SP_Bot[HardBotSeeds.Length];
         for (var i = 0; i < bots.Length; i++)
         {
             var start = field.StartPositions[i + 1];
-            var (root, model) = BuildCharacter("Bot " + BotNames[i], "Bot", start);
-            var bot = root.AddComponent<SP_Bot>();
-            bot.charGO = model.GameObject;
-            bot.botSKM = model.Body;
+            var (character, bot) = CharacterBuilder.Build<SP_Bot>("Bot " + BotNames[i], "Bot", start);
+            bot.charGO = character.Look;
+            bot.botSKM = character.Model?.Body;
             bot.charSkinMaterials = skins;
             bot.sP_GameController = controller;
-            AddNameTag(root, BotNames[i], Color.White);
+            AddNameTag(character.Root, BotNames[i], Color.White);
             if (HardBotSeeds[i] > 0)
                 MakeHard(bot, HardBotSeeds[i], -start);
             else
@@ -55,33 +50,10 @@ public static partial class SinglePlayerScene
         return bots;
     }
 
-    private static (GameObject Root, CharacterModel Model) BuildCharacter(string name, string tag, Vector3 tile)
-    {
-        var root = new GameObject(name) { Tag = tag };
-        root.Transform.Position = tile + new Vector3(0f, START_HOVER, 0f);
-        var body = root.AddComponent<Rigidbody>();
-        body.FreezeRotation = true;
-        body.UseGravity = false;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1f;
-        capsule.Center = new Vector3(0f, 0.5f, 0f);
-        root.AddComponent<Animator>();
-        var model = CharacterModel.Create(root.Transform);
-        return (root, model);
-    }
-
     private static void AddNameTag(GameObject root, string text, Color color)
     {
-        var tag = new GameObject("NameTag");
-        tag.Transform.SetParent(root.Transform, false);
-        tag.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        var label = tag.AddComponent<WorldText>();
-        label.Content = text;
-        label.FontSize = 20f;
-        label.Color = color;
-        var look = tag.AddComponent<SP_CanvasLookAtCamera>();
-        look.name = tag;
+        var label = CharacterBuilder.AddNameTag(root, text, color);
+        label.GameObject.AddComponent<SP_CanvasLookAtCamera>().name = label.GameObject;
     }
 
     /// <summary>

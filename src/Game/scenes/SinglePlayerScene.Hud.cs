@@ -49,7 +49,7 @@ public static partial class SinglePlayerScene
         ui.noInternetPanel = BuildNoInternetPanel(hud, controller);
     }
 
-    private static GameObject BuildJoystick(GameObject hud)
+    internal static GameObject BuildJoystick(GameObject hud)
     {
         var stick = Hud.Child(hud, "VariableJoystick");
         stick.Tag = VariableJoystick.JoystickTag;
@@ -72,7 +72,7 @@ public static partial class SinglePlayerScene
         return stick;
     }
 
-    private static GameObject BuildJumpButton(GameObject hud)
+    internal static GameObject BuildJumpButton(GameObject hud)
     {
         var jump = Hud.Child(hud, "JumpButton");
         jump.Tag = FixedButton.JumpButtonTag;

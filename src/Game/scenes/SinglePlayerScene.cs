@@ -17,6 +17,11 @@ public static partial class SinglePlayerScene
     public const int INDEX = 7;
     public const string NAME = "SinglePlayer";
 
+    /// <summary>The player and the nine bots, one on each start tile.</summary>
+    public const int CHARACTER_COUNT = 10;
+
+    public const float CAMERA_DISTANCE = 1f;
+
     /// <summary>Registers the scene; without a seed each visit plays a new match.</summary>
     public static void Register(int? seed = null)
     {
@@ -40,10 +45,10 @@ public static partial class SinglePlayerScene
 
         AddLight();
         AddAdManager();
-        var field = BuildField();
+        var field = HexFieldBuilder.Build(CHARACTER_COUNT);
         controller.hexAreas = field.HexAreas;
         controller.startHexAreas = field.StartHexAreas;
-        AddDeadZone();
+        DeadZoneBuilder.Build();
 
         var skins = CharacterSkins.CreateAll();
         var player = BuildPlayer(field.StartPositions[0], controller, skins);
@@ -58,7 +63,7 @@ public static partial class SinglePlayerScene
         BuildHud(ui, controller);
     }
 
-    private static void AddAudio(GameObject holder)
+    internal static void AddAudio(GameObject holder)
     {
         AudioClip[] clips = [AudioSynth.CreateMusicLoop(), AudioSynth.CreateJump(), AudioSynth.CreateTileTouch(), AudioSynth.CreateFall(), AudioSynth.CreateWin()];
         for (var i = 0; i < clips.Length; i++)
@@ -75,7 +80,7 @@ public static partial class SinglePlayerScene
         }
     }
 
-    private static void AddLight()
+    internal static void AddLight()
     {
         var sun = new GameObject("Directional Light");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
@@ -84,22 +89,13 @@ public static partial class SinglePlayerScene
         light.Intensity = 0.95f;
     }
 
-    private static void AddAdManager()
+    internal static void AddAdManager()
     {
         // The advertising object outlives the scene: a second visit finds the first one kept.
         if (AdManager.adManager != null)
             return;
         var ads = new GameObject("AdManager") { Tag = "AdManager" };
         ads.AddComponent<AdManager>();
-    }
-
-    private static void AddDeadZone()
-    {
-        var zone = new GameObject("DeadZone") { Tag = "DeadZone" };
-        zone.Transform.Position = new Vector3(0f, DEAD_ZONE_HEIGHT, 0f);
-        var volume = zone.AddComponent<Engine.Physics.BoxCollider>();
-        volume.Size = new Vector3(200f, 2f, 200f);
-        volume.IsTrigger = true;
     }
 
     private static Camera BuildCamera(Transform target)
@@ -116,7 +112,7 @@ public static partial class SinglePlayerScene
     }
 
     /// <summary>Shows the field from above while the player's own camera is off (after a fall).</summary>
-    private static void AddOverviewCamera()
+    internal static void AddOverviewCamera()
     {
         var overview = new GameObject("OverviewCamera");
         overview.Transform.Position = new Vector3(0f, 17f, -21f);

@@ -49,7 +49,7 @@ public sealed class LevelFlowTests : GameTest
         Assert.Equal("Eliminated: 8/9", scene.Ui.eliminatedTxt!.Content);
 
         var last = scene.Controller.sP_Bots[^1];
-        last.Transform.Position = new Vector3(0f, SinglePlayerScene.DEAD_ZONE_HEIGHT + 1.5f, 0f);
+        last.Transform.Position = new Vector3(0f, DeadZoneBuilder.DEAD_ZONE_HEIGHT + 1.5f, 0f);
         last.rigidbody!.Velocity = new Vector3(0f, -10f, 0f);
         for (var frame = 0; frame < 30 && scene.Controller.winAdCount == 0; frame++)
         {

@@ -46,7 +46,7 @@ internal sealed class SceneFixture
     /// <summary>Drops the player into the dead zone.</summary>
     public void Fall()
     {
-        Player.Transform.Position = new Vector3(0f, SinglePlayerScene.DEAD_ZONE_HEIGHT + 0.2f, 0f);
+        Player.Transform.Position = new Vector3(0f, DeadZoneBuilder.DEAD_ZONE_HEIGHT + 0.2f, 0f);
         EngineLoop.Step(0.02f, 3);
     }
 }

@@ -44,6 +44,9 @@ public class ConnectionToMaster : Behaviour
 
     public VyLogger Logger { get; } = Orv.Create.Logger(nameof(ConnectionToMaster));
 
+    /// <summary>The process's live connection component, if any.</summary>
+    public static ConnectionToMaster? Instance => _instance is { IsDestroyed: false } instance ? instance : null;
+
     /// <summary>The connection this component manages; the facade's master connection by default.</summary>
     public virtual IClientSocket? GetConnection() => Orv.Connection;
 

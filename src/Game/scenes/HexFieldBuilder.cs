@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Numerics;
 using HexKnockout.Engine;
 using HexKnockout.Engine.Physics;
@@ -7,7 +6,11 @@ using HexKnockout.Game.Match;
 
 namespace HexKnockout.Game.Scenes;
 
-public static partial class SinglePlayerScene
+/// <summary>
+/// The match field every scene plays on: two levels of hex tiles, a hexagon each, with start tiles
+/// spread round a ring of the upper level. A server without a window builds it without graphics.
+/// </summary>
+public static class HexFieldBuilder
 {
     /// <summary>Tiles from the centre to the edge of each level's hexagon.</summary>
     public const int FIELD_RADIUS = 7;
@@ -18,7 +21,8 @@ public static partial class SinglePlayerScene
     /// <summary>Ring (in tiles from the centre) of the upper level on which the start tiles lie.</summary>
     public const int START_RING = 5;
 
-    public const int CHARACTER_COUNT = 10;
+    /// <summary>Start tiles of a field unless the scene asks for another number.</summary>
+    public const int START_COUNT = 10;
 
     /// <summary>Centre to corner of a tile on the grid; the drawn and solid tile is a little smaller.</summary>
     public const float TILE_SPACING_RADIUS = 1f;
@@ -26,10 +30,6 @@ public static partial class SinglePlayerScene
     public const float TILE_RADIUS = 0.97f;
 
     public const float TILE_HEIGHT = 0.5f;
-
-    public const float DEAD_ZONE_HEIGHT = -13f;
-
-    public const float CAMERA_DISTANCE = 1f;
 
     private static readonly Color[][] LevelPalettes =
     [
@@ -48,12 +48,16 @@ public static partial class SinglePlayerScene
     /// <summary>Tiles from the centre to cell (q, r).</summary>
     public static int CellDistance(int q, int r) => (Math.Abs(q) + Math.Abs(r) + Math.Abs(q + r)) / 2;
 
-    private static FieldObjects BuildField()
+    /// <summary>
+    /// Builds the field with <paramref name="startCount"/> start tiles; without graphics the tiles
+    /// are solid and carry their <see cref="HexScript"/> but have no renderer.
+    /// </summary>
+    public static HexField Build(int startCount = START_COUNT, bool withGraphics = true)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(startCount);
         var hexAreas = new GameObject("HexAreas");
         var startHexAreas = new GameObject("StartHexAreas");
-        var startCells = StartCells();
-        var starts = new List<(Vector3 Position, GameObject Tile, GameObject Inward)>();
+        var startCells = StartCells(startCount);
         var cells = new Dictionary<(int Q, int R), GameObject>();
 
         for (var level = 0; level < LevelHeights.Length; level++)
@@ -68,7 +72,7 @@ public static partial class SinglePlayerScene
                         continue;
                     var isStart = level == 0 && startCells.Contains((q, r));
                     var parent = isStart ? startHexAreas.Transform : levelObject.Transform;
-                    var color = isStart ? StartTileColor : LevelPalettes[level][(((q - r) % 3) + 3) % 3];
+                    Color? color = withGraphics ? isStart ? StartTileColor : LevelPalettes[level][(((q - r) % 3) + 3) % 3] : null;
                     var tile = BuildTile($"Hex {level + 1}:{q},{r}", parent, CellPosition(q, r, LevelHeights[level]), color);
                     if (level == 0)
                         cells[(q, r)] = tile;
@@ -76,24 +80,23 @@ public static partial class SinglePlayerScene
             }
         }
 
-        foreach (var (q, r) in startCells)
-        {
-            // The neighbour one step towards the centre: where an easy bot walks first.
-            var (iq, ir) = StepInward(q, r);
-            starts.Add((CellPosition(q, r, LevelHeights[0]), cells[(q, r)], cells[(iq, ir)]));
-        }
-
-        return new FieldObjects(hexAreas, startHexAreas, [.. starts.Select(s => s.Position)], [.. starts.Select(s => s.Inward)]);
+        // The neighbour one step towards the centre: where an easy bot walks first.
+        var positions = startCells.Select(c => CellPosition(c.Q, c.R, LevelHeights[0]));
+        var inward = startCells.Select(c => cells[StepInward(c.Q, c.R)]);
+        return new HexField(hexAreas, startHexAreas, [.. positions], [.. inward]);
     }
 
-    private static GameObject BuildTile(string name, Transform parent, Vector3 position, Color color)
+    private static GameObject BuildTile(string name, Transform parent, Vector3 position, Color? color)
     {
         var tile = new GameObject(name) { Tag = "Hex" };
         tile.Transform.SetParent(parent, false);
         tile.Transform.Position = position;
-        var renderer = tile.AddComponent<MeshRenderer>();
-        renderer.Mesh = _tileMesh ??= TileMesh();
-        renderer.Material = new Material(color) { Name = "Hex", Glossiness = 0.25f };
+        if (color is { } shown)
+        {
+            var renderer = tile.AddComponent<MeshRenderer>();
+            renderer.Mesh = _tileMesh ??= TileMesh();
+            renderer.Material = new Material(shown) { Name = "Hex", Glossiness = 0.25f };
+        }
 
         // The tile's origin is the middle of its top, where a character standing on it has its feet.
         var collider = tile.AddComponent<HexPrismCollider>();
@@ -111,8 +114,8 @@ public static partial class SinglePlayerScene
         return new Mesh("Tile", [.. centred.Positions.Select(p => p + down)], centred.Normals, centred.Uvs, centred.Indices);
     }
 
-    /// <summary>Ten cells spread evenly round the start ring, the first one nearest the camera's side (−Z).</summary>
-    private static List<(int Q, int R)> StartCells()
+    /// <summary>Cells spread evenly round the start ring, the first one nearest the camera's side (−Z).</summary>
+    private static List<(int Q, int R)> StartCells(int count)
     {
         var ring = new List<(int Q, int R, float Angle)>();
         for (var q = -START_RING; q <= START_RING; q++)
@@ -128,8 +131,8 @@ public static partial class SinglePlayerScene
 
         // Clockwise from straight behind the centre, as seen from the player's start.
         var ordered = ring.OrderBy(c => Wrap(c.Angle + (MathF.PI / 2f))).ToList();
-        var step = ordered.Count / (float)CHARACTER_COUNT;
-        return [.. Enumerable.Range(0, CHARACTER_COUNT).Select(i => ordered[(int)MathF.Round(i * step) % ordered.Count]).Select(c => (c.Q, c.R))];
+        var step = ordered.Count / (float)count;
+        return [.. Enumerable.Range(0, count).Select(i => ordered[(int)MathF.Round(i * step) % ordered.Count]).Select(c => (c.Q, c.R))];
     }
 
     private static float Wrap(float angle)
@@ -143,6 +146,4 @@ public static partial class SinglePlayerScene
         (int Q, int R)[] directions = [(1, 0), (1, -1), (0, -1), (-1, 0), (-1, 1), (0, 1)];
         return directions.Select(d => (q + d.Q, r + d.R)).MinBy(c => CellPosition(c.Item1, c.Item2, 0f).LengthSquared());
     }
-
-    private sealed record FieldObjects(GameObject HexAreas, GameObject StartHexAreas, ImmutableArray<Vector3> StartPositions, ImmutableArray<GameObject> FirstTargets);
 }

@@ -1,0 +1,104 @@
+using HexKnockout.Engine;
+using HexKnockout.Game.Frontend;
+using HexKnockout.Game.Match;
+using HexKnockout.Game.Scenes;
+using EngineInput = HexKnockout.Engine.Input.Input;
+
+namespace HexKnockout.Game;
+
+/// <summary>
+/// The headless client's hands and eyes, kept across its scenes: plays by script, prints each
+/// finished match it took part in, and ends the process after the asked number of matches, when
+/// it has not got into a game in time, or when it lost its game server.
+/// </summary>
+public sealed class HeadlessMatchRunner : Behaviour
+{
+    /// <summary>Seconds allowed from start until the local player stands in a game.</summary>
+    public const float JOIN_TIMEOUT = 90f;
+
+    private readonly ScriptedInput _script = new();
+    private MatchClientOptions _options = new();
+    private float _waited;
+    private bool _joined;
+    private bool _tookPart;
+    private bool _resultShown;
+    private int _matches;
+
+    public int ExitCode { get; private set; } = HeadlessClientRole.Finished;
+
+    public static HeadlessMatchRunner Create(MatchClientOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var holder = new GameObject("HeadlessMatchRunner");
+        GameObject.DontDestroyOnLoad(holder);
+        var runner = holder.AddComponent<HeadlessMatchRunner>();
+        runner._options = options;
+        return runner;
+    }
+
+    protected override void Update()
+    {
+        if (Application.IsQuitting)
+            return;
+        var scene = SceneManager.ActiveScene.Name;
+        if (scene == OnlineExits.ConnectionFailedScene || scene == OnlineExits.DisconnectedScene)
+        {
+            Fail(_joined
+                ? $"Lost the connection to the game server after {_matches} of {_options.Matches} matches"
+                : "Could not connect to the game server");
+            return;
+        }
+
+        if (GameObject.FindWithTag("ScriptHolder")?.GetComponent<GameFinder>() is { FailureReason: { } reason })
+        {
+            Fail(reason);
+            return;
+        }
+
+        var local = Player.FindLocal();
+        if (!_joined)
+        {
+            _waited += Time.UnscaledDeltaTime;
+            if (local == null)
+            {
+                if (_waited > JOIN_TIMEOUT)
+                    Fail($"Could not get into a game within {JOIN_TIMEOUT:0} s");
+                return;
+            }
+
+            _joined = true;
+            Console.WriteLine("Joined the game");
+        }
+
+        if (_options.Autoplay)
+            _script.Apply(EngineInput.State);
+        if (local is { _isDead: false })
+            _tookPart = true;
+        WatchResult();
+    }
+
+    private void WatchResult()
+    {
+        var controller = GameObject.FindWithTag("Server")?.GetComponent<GameServerController>();
+        var shown = controller?.winnerPlayer is { ActiveSelf: true };
+        if (shown && !_resultShown && _tookPart)
+        {
+            var ui = GameObject.FindWithTag("ScriptHolder")?.GetComponent<UIController>();
+            Console.WriteLine("Match over: winner " + (ui?.winnerPlayerNameTxt?.Content ?? controller!.winnerPlayerName));
+            _tookPart = false;
+            if (++_matches >= _options.Matches)
+                Application.Quit();
+        }
+
+        _resultShown = shown;
+    }
+
+    private void Fail(string reason)
+    {
+        if (Application.IsQuitting)
+            return;
+        Console.Error.WriteLine(reason);
+        ExitCode = HeadlessClientRole.Failed;
+        Application.Quit();
+    }
+}
