@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+using HexKnockout.Framework;
+using HexKnockout.Framework.Modules.Spawners;
+
+namespace HexKnockout.Game.Online;
+
+/// <summary>
+/// Starts the all-in-one server of this program in the background, as the spawner starts game
+/// servers (so it works under "dotnet run" and as a published app): its own working folder under
+/// the user's data folder, where the master keeps its databases and its permission key and the
+/// spawner finds that key; its console goes to a log file there.
+/// </summary>
+public static class LocalServerLauncher
+{
+    /// <summary>Marks the all-in-one server as the one a client started: it quits when no client is left.</summary>
+    public const string LocalServerOption = "--local-server";
+
+    public const string FOLDER_NAME = "local-server";
+
+    public const string LOG_FILE = "server.log";
+
+    /// <summary>The local server's working folder.</summary>
+    public static string Folder => Path.Combine(UserDataFolder.Path, FOLDER_NAME);
+
+    /// <summary>The process started for <paramref name="masterPort"/>; it is not waited for and outlives this one.</summary>
+    public static Process Start(int masterPort)
+    {
+        var folder = Folder;
+        Directory.CreateDirectory(folder);
+        var target = LaunchTarget.Resolve(string.Empty);
+        var start = new ProcessStartInfo(target.FileName)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            WorkingDirectory = folder,
+
+            // Its console is not ours: the server logs into its file, and a pipe left to this
+            // process would end with it.
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (target.AssemblyPath != null)
+            start.ArgumentList.Add(target.AssemblyPath);
+        start.ArgumentList.Add(RoleSelector.AllInOneOption);
+        start.ArgumentList.Add(LocalServerOption);
+        start.ArgumentList.Add(Orv.Args.Names.MasterPort);
+        start.ArgumentList.Add(masterPort.ToString(CultureInfo.InvariantCulture));
+        start.Environment[ConsoleLogFile.VARIABLE] = folder;
+
+        var process = Process.Start(start) ?? throw new InvalidOperationException("No process was started");
+        process.StandardInput.Close();
+        process.StandardOutput.Close();
+        process.StandardError.Close();
+        return process;
+    }
+}

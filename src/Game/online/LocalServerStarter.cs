@@ -1,0 +1,113 @@
+using System.Net;
+using System.Net.Sockets;
+using HexKnockout.Engine;
+using HexKnockout.Framework;
+using HexKnockout.Framework.Logging;
+using HexKnockout.Framework.Server;
+
+namespace HexKnockout.Game.Online;
+
+/// <summary>
+/// Lets a client play online on a machine with no server set up. When the master the process's
+/// connection dials is this machine and nothing answers on its port, it starts the all-in-one
+/// server in the background and says so on the loading indicator until the connection is up;
+/// the connection's own retries then reach it. A remote master is left alone. When two clients
+/// start servers at once, one master gets the port and the other server quits; both clients
+/// connect to the one that runs.
+/// </summary>
+public sealed class LocalServerStarter : Behaviour
+{
+    public const string STARTING_TEXT = "Starting a local server...";
+
+    /// <summary>How long the probe waits for an answer before it takes the silence for no server.</summary>
+    public const int PROBE_TIMEOUT_MS = 1000;
+
+    private static readonly VyLogger _logger = Orv.Create.Logger(nameof(LocalServerStarter), LogLevel.Info);
+
+    private Task<bool>? _probe;
+    private EventsChannel.Promise? _loading;
+
+    /// <summary>Starts the server; replaced by tests.</summary>
+    public Action<int> Launch { get; set; } = port => LocalServerLauncher.Start(port);
+
+    /// <summary>Whether something answers on the port; replaced by tests.</summary>
+    public Func<int, Task<bool>> Probe { get; set; } = AnswersOnLoopback;
+
+    /// <summary>What the client should show while it waits; null while there is nothing to say.</summary>
+    public string? Status { get; private set; }
+
+    /// <summary>True once this client has started a local server.</summary>
+    public bool Started { get; private set; }
+
+    protected override void Start()
+    {
+        var connection = ConnectionToMaster.Instance;
+        if (connection == null)
+            return;
+        if (!LocalMaster.IsThisMachine(connection.ServerIp))
+        {
+            _logger.Info($"The master server is at {connection.ServerIp}; no local server is started");
+            return;
+        }
+
+        _probe = Probe(connection.ServerPort);
+    }
+
+    protected override void Update()
+    {
+        if (_probe is { IsCompleted: true } probe)
+        {
+            _probe = null;
+            var answered = probe.IsCompletedSuccessfully && probe.Result;
+            if (!answered && !Orv.Connection.IsConnected && ConnectionToMaster.Instance is { } connection)
+                StartServer(connection.ServerPort);
+        }
+
+        if (Status != null && Orv.Connection.IsConnected)
+        {
+            _logger.Info("Connected to the local server");
+            Status = null;
+            _loading?.Finish(null);
+            _loading = null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _loading?.Finish(null);
+        _loading = null;
+    }
+
+    private void StartServer(int port)
+    {
+        _logger.Info($"Nothing answers on port {port} of this machine; starting a local server (its log: {Path.Combine(LocalServerLauncher.Folder, LocalServerLauncher.LOG_FILE)})");
+        try
+        {
+            Launch(port);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            _logger.Error("Could not start a local server: " + ex.Message);
+            return;
+        }
+
+        Started = true;
+        Status = STARTING_TEXT;
+        _loading = Orv.Events.FireWithPromise(Orv.EventNames.ShowLoading, STARTING_TEXT);
+    }
+
+    private static async Task<bool> AnswersOnLoopback(int port)
+    {
+        using var client = new TcpClient(AddressFamily.InterNetwork);
+        using var timeout = new CancellationTokenSource(PROBE_TIMEOUT_MS);
+        try
+        {
+            await client.ConnectAsync(IPAddress.Loopback, port, timeout.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException)
+        {
+            return false;
+        }
+    }
+}
