@@ -24,7 +24,12 @@ public sealed class LocalServerStarter : Behaviour
 
     private static readonly VyLogger _logger = Orv.Create.Logger(nameof(LocalServerStarter), LogLevel.Info);
 
+    /// <summary>Seconds after the start in which a server on this machine may still be coming up.</summary>
+    public const float WARM_UP_SECONDS = 60f;
+
     private Task<bool>? _probe;
+    private bool _local;
+    private float _since;
     private EventsChannel.Promise? _loading;
 
     /// <summary>Starts the server; replaced by tests.</summary>
@@ -39,6 +44,12 @@ public sealed class LocalServerStarter : Behaviour
     /// <summary>True once this client has started a local server.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>
+    /// True while a server on this machine may still be starting: its master answers a few
+    /// seconds before its spawner has registered, and a game asked for in between is refused.
+    /// </summary>
+    public bool MayBeWarmingUp => _local && _since < WARM_UP_SECONDS;
+
     protected override void Start()
     {
         var connection = ConnectionToMaster.Instance;
@@ -50,11 +61,13 @@ public sealed class LocalServerStarter : Behaviour
             return;
         }
 
+        _local = true;
         _probe = Probe(connection.ServerPort);
     }
 
     protected override void Update()
     {
+        _since += Time.UnscaledDeltaTime;
         if (_probe is { IsCompleted: true } probe)
         {
             _probe = null;
