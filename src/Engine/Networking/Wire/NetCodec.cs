@@ -54,7 +54,8 @@ internal static class NetCodec<T>
                 {
                     var raw = r.ReadVarInt();
                     return Unsafe.As<int, T>(ref raw);
-                });
+                }
+            );
         }
 
         return (null!, null!);
