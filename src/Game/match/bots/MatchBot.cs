@@ -1,3 +1,4 @@
+using System.Numerics;
 using HexKnockout.Engine;
 using HexKnockout.Engine.Physics;
 using HexKnockout.Game.SinglePlayer;
@@ -23,6 +24,14 @@ public sealed class MatchBot : Behaviour
 
     /// <summary>What the server does in place of the client's respawn request.</summary>
     public void Respawn() => filler?.Respawn(this);
+
+    protected override void Update()
+    {
+        // A frozen bot stays where it was put: its detectors may still ask for a jump, and without
+        // gravity that would carry it away for good.
+        if (sP_Bot is { IsActive: false, rigidbody: { } body } && player is { _isDead: true })
+            body.Velocity = Vector3.Zero;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
