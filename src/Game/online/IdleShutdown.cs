@@ -24,8 +24,9 @@ public sealed class IdleShutdown : Behaviour
     /// <summary>Seconds without a client so far.</summary>
     public float Idle { get; private set; }
 
-    /// <summary>The master whose clients count; the process's own by default.</summary>
-    public ServerBehaviour? Master { get; set; }
+    /// <summary>Clients on the process's master now; null while it does not run.</summary>
+    public Func<int?> Clients { get; set; } = () =>
+        MasterServerBehaviour.Instance is { IsRunning: true } master ? CountClients(master) : null;
 
     /// <summary>Clients connected to the master: peers of permission level 0.</summary>
     public static int CountClients(ServerBehaviour master)
@@ -45,10 +46,10 @@ public sealed class IdleShutdown : Behaviour
 
     protected override void Update()
     {
-        var master = Master ?? MasterServerBehaviour.Instance;
-        if (master is not { IsRunning: true } || Application.IsQuitting)
+        var clients = Clients();
+        if (clients == null || Application.IsQuitting)
             return;
-        if (CountClients(master) > 0)
+        if (clients > 0)
         {
             Idle = 0f;
             _announced = false;
