@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
+using HexKnockout.Engine.Benchmarks.Networking;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args is ["--network-traffic"])
+    NetworkTraffic.Run();
+else
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

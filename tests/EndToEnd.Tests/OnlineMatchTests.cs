@@ -82,6 +82,19 @@ public sealed partial class OnlineMatchTests : IDisposable
         Assert.False(keeper.WaitForExit(TimeSpan.Zero), "the admitted player lost its game\n" + Describe(keeper, server));
     }
 
+    [Fact]
+    public void AHeadlessClientThatCannotGetIntoAGameSaysWhyAndExitsWithOne()
+    {
+        var master = Loopback.StartMaster(_masterPort);
+        _processes.Add(master);
+
+        var client = StartClient("Ann");
+
+        Assert.True(client.WaitForExit(_joinTimeout), Describe(client));
+        Assert.Equal(1, client.ExitCode);
+        Assert.Contains(client.Stderr, line => line.StartsWith("Could not have a game started: ", StringComparison.Ordinal));
+    }
+
     private ServerProcess StartServer()
     {
         var server = Start("--server", "-orvMasterPort", _masterPort.ToString(CultureInfo.InvariantCulture));

@@ -75,7 +75,7 @@ public sealed partial class SceneRenderer : IDesktopLayer, IDisposable
         var view = camera.ViewMatrix.ToXna();
         var projection = camera.ProjectionMatrix(Math.Max(device.Viewport.AspectRatio, 0.01f)).ToXna();
         var forward = camera.Transform.Forward;
-        effect.PreferPerPixelLighting = PerPixelLighting;
+        effect.PreferPerPixelLighting = PerPixelLighting || QualitySettings.PerPixelLighting;
         effect.View = view;
         effect.Projection = projection;
         ApplyLights(horizon);

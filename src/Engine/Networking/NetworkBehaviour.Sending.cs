@@ -106,7 +106,7 @@ public abstract partial class NetworkBehaviour
             return null;
         }
 
-        return manager.BeginMethod(this, index);
+        return manager.BeginMethod(index);
     }
 
     private void EndCommand(NetWriter writer) => Identity!.Manager!.EndCommand(this, writer);
@@ -123,7 +123,7 @@ public abstract partial class NetworkBehaviour
             return null;
         }
 
-        return Identity.Manager!.BeginMethod(this, index);
+        return Identity.Manager!.BeginMethod(index);
     }
 
     private void EndCall(NetWriter writer) => Identity!.Manager!.EndCall(this, writer);

@@ -27,15 +27,19 @@ public abstract partial class NetworkBehaviour : Behaviour
     /// <summary>The object's identity; null until the object is networked.</summary>
     public NetworkIdentity? Identity { get; private set; }
 
+    /// <summary>True on the server that spawned this object, while it runs.</summary>
     public bool IsServer => Identity?.IsServer ?? false;
 
+    /// <summary>True on a client that received this object, while it runs.</summary>
     public bool IsClient => Identity?.IsClient ?? false;
 
+    /// <summary>True on the one client whose player this object is.</summary>
     public bool IsLocalPlayer => Identity?.IsLocalPlayer ?? false;
 
     /// <summary>On the server, the connection whose player this object is; see <see cref="NetworkIdentity.Owner"/>.</summary>
     public NetworkConnection? Owner => Identity?.Owner;
 
+    /// <summary>The object's id on the network; 0 before it is spawned.</summary>
     public uint NetId => Identity?.NetId ?? 0;
 
     internal int BehaviourIndex { get; private set; }

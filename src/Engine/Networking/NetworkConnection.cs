@@ -19,6 +19,7 @@ public sealed class NetworkConnection
         ConnectionId = Interlocked.Increment(ref _lastId);
     }
 
+    /// <summary>This connection's id, unique within the run.</summary>
     public int ConnectionId { get; }
 
     /// <summary>The other end as the transport names it.</summary>

@@ -167,8 +167,9 @@ public sealed partial class NetworkManager
             {
                 identity = Build(template).GetComponent<NetworkIdentity>()!;
             }
-            catch (Exception exception) when (exception is ArgumentException or InvalidOperationException)
+            catch (Exception exception)
             {
+                // The builder is the game's code; the object is left out and the rest goes on.
                 EngineLog.Exception(exception, $"Building template '{template}'");
                 _reader.SkipRest();
                 return;

@@ -30,6 +30,21 @@ public sealed partial class NetworkManager
         AppendRecord(owner, MessageKind.PoseCorrection, _scratch);
     }
 
+    /// <summary>Queues a pose for the next relay; a newer pose of the same object replaces the queued one.</summary>
+    private static void Relay(List<PoseEntry> pending, PoseEntry pose)
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].NetId == pose.NetId)
+            {
+                pending[i] = pose;
+                return;
+            }
+        }
+
+        pending.Add(pose);
+    }
+
     private static void WritePoses(NetworkConnection connection)
     {
         var poses = connection.PendingPoses;
@@ -71,7 +86,7 @@ public sealed partial class NetworkManager
             foreach (var other in _ready)
             {
                 if (other != connection)
-                    other.PendingPoses.Add(pose);
+                    Relay(other.PendingPoses, pose);
             }
         }
     }

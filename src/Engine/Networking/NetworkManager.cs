@@ -63,9 +63,17 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
     /// <summary>Seconds a connection has to finish the layer's handshake before it is dropped.</summary>
     public float HandshakeTimeout { get; set; } = 5f;
 
+    /// <summary>
+    /// Times a second a server sends each client the poses it relays: one packet per interval
+    /// instead of one per frame in which some owner's pose came in, at the cost of up to one
+    /// interval of delay, which the others' interpolation delay absorbs.
+    /// </summary>
+    public float PoseRelayRate { get; set; } = 20f;
+
     /// <summary>An in-process network to use instead of UDP sockets (tests, benchmarks); null for LiteNetLib.</summary>
     public InMemoryNetwork? Network { get; set; }
 
+    /// <summary>True from a successful <see cref="StartServer"/> until <see cref="StopServer"/>.</summary>
     public bool IsServerActive { get; private set; }
 
     /// <summary>True from <see cref="StartClient"/> until the client stops or its connection ends.</summary>
@@ -111,6 +119,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         _templates[name] = build;
     }
 
+    /// <summary>Whether a template of this name is registered here.</summary>
     public bool IsTemplateRegistered(string name) => _templates.ContainsKey(name);
 
     /// <summary>
@@ -125,6 +134,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         return gameObject;
     }
 
+    /// <summary>Adds a point players start at; points are handed out in the order they were added.</summary>
     public void RegisterStartPosition(Transform point)
     {
         ArgumentNullException.ThrowIfNull(point);
@@ -132,6 +142,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
             _startPositions.Add(point);
     }
 
+    /// <summary>Removes a start point.</summary>
     public void UnregisterStartPosition(Transform point) => _startPositions.Remove(point);
 
     /// <summary>The next start position in turn (destroyed ones are skipped); null when there is none.</summary>
@@ -152,6 +163,7 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         _serverHandlers[messageType] = handler;
     }
 
+    /// <summary>Removes the server's handler for <paramref name="messageType"/>; such messages are then logged and ignored.</summary>
     public void UnregisterServerHandler(short messageType) => _serverHandlers.Remove(messageType);
 
     /// <summary>Handles string messages of <paramref name="messageType"/> that the server sends to this client.</summary>
@@ -161,9 +173,19 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         _clientHandlers[messageType] = handler;
     }
 
+    /// <summary>Removes the client's handler for <paramref name="messageType"/>; such messages are then logged and ignored.</summary>
     public void UnregisterClientHandler(short messageType) => _clientHandlers.Remove(messageType);
 
+    protected override void Awake() => Application.Quitting += Stop;
+
+    /// <summary>The peers hear of the end at once instead of after their time-out.</summary>
     protected override void OnDestroy()
+    {
+        Application.Quitting -= Stop;
+        Stop();
+    }
+
+    private void Stop()
     {
         if (IsClientActive)
             StopClient();
@@ -225,15 +247,27 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
             FlushConnection(ClientConnection);
     }
 
-    private void FlushConnection(NetworkConnection connection)
+    private void FlushConnection(NetworkConnection connection, bool withPoses = true)
     {
         if (!connection.IsConnected)
             return;
         if (connection.Reliable.Length > 0)
             Send(connection, connection.Reliable, sequenced: false);
+        if (!withPoses)
+            return;
         WritePoses(connection);
         if (connection.Poses.Length > 0)
             Send(connection, connection.Poses, sequenced: true);
+    }
+
+    /// <summary>
+    /// Sends the batch so far when it is half the size a receiver takes: a frame with very much
+    /// to say (a joiner's first view of a big scene) goes out as several batches, still in order.
+    /// </summary>
+    private void MakeRoom(NetworkConnection connection)
+    {
+        if (connection.Reliable.Length >= WireLimits.MaxPacketBytes / 2 && connection.IsConnected)
+            Send(connection, connection.Reliable, sequenced: false);
     }
 
     private void Send(NetworkConnection connection, NetWriter writer, bool sequenced)
@@ -244,116 +278,11 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
         writer.Clear();
     }
 
-    private static void AppendRecord(NetworkConnection connection, MessageKind kind, NetWriter payload)
+    private void AppendRecord(NetworkConnection connection, MessageKind kind, NetWriter payload)
     {
+        MakeRoom(connection);
         var at = connection.Reliable.BeginRecord(kind);
         connection.Reliable.WriteBytes(payload.Written);
         connection.Reliable.EndRecord(at);
-    }
-
-    bool ITransportListener.AcceptConnection() => IsServerActive && _pending.Count + _ready.Count < MaxConnections;
-
-    void ITransportListener.OnConnected(int handle)
-    {
-        if (IsServerActive)
-            OnServerConnected(handle);
-        else
-            OnClientTransportConnected(handle);
-    }
-
-    void ITransportListener.OnDisconnected(int handle)
-    {
-        if (IsServerActive)
-        {
-            if (_byHandle.TryGetValue(handle, out var connection))
-                DropServerConnection(connection, null);
-        }
-        else if (ClientConnection is { } own && own.Handle == handle)
-        {
-            EngineLog.Info($"Disconnected from the server {own.Address}");
-            EndClient();
-        }
-    }
-
-    void ITransportListener.OnReceived(int handle, byte[] buffer, int offset, int count, bool sequenced)
-    {
-        NetworkConnection? connection;
-        if (IsServerActive)
-            _byHandle.TryGetValue(handle, out connection);
-        else
-            connection = ClientConnection is { } own && own.Handle == handle ? own : null;
-        if (connection == null)
-            return;
-        try
-        {
-            if (sequenced)
-                ReadPosePacket(connection, buffer, offset, count);
-            else
-                ReadRecords(connection, buffer, offset, count);
-        }
-        catch (NetFormatException exception)
-        {
-            if (IsServerActive)
-            {
-                DropServerConnection(connection, $"malformed message: {exception.Message}");
-            }
-            else
-            {
-                EngineLog.Warning($"Network client: dropping the connection to the server: malformed message: {exception.Message}");
-                StopClient();
-            }
-        }
-    }
-
-    /// <summary>Walks the records of a reliable batch, each held to its own length; throws on a malformed one.</summary>
-    private void ReadRecords(NetworkConnection connection, byte[] buffer, int offset, int count)
-    {
-        BeginBatch(connection, buffer, offset, count);
-        while (_reader.Remaining > 0 && connection.IsConnected)
-        {
-            var (kind, end) = BeginRecord();
-            if (IsServerActive)
-                HandleServerRecord(connection, kind);
-            else
-                HandleClientRecord(connection, kind);
-            _reader.Unlimit(end);
-        }
-    }
-
-    /// <summary>
-    /// Reads a packet of the sequenced channel, which carries poses alone. It may overtake the
-    /// handshake on the reliable channel; poses that come before it are of no use and ignored.
-    /// </summary>
-    private void ReadPosePacket(NetworkConnection connection, byte[] buffer, int offset, int count)
-    {
-        BeginBatch(connection, buffer, offset, count);
-        while (_reader.Remaining > 0 && connection.IsConnected)
-        {
-            var (kind, end) = BeginRecord();
-            if (kind != MessageKind.Pose)
-                throw new NetFormatException($"{kind} on the pose channel");
-            if (!connection.IsReady)
-                _reader.SkipRest();
-            else if (IsServerActive)
-                ReceivePosesOnServer(connection);
-            else
-                ReceivePosesOnClient();
-            _reader.Unlimit(end);
-        }
-    }
-
-    private void BeginBatch(NetworkConnection connection, byte[] buffer, int offset, int count)
-    {
-        connection.BytesReceived += count;
-        if (count > WireLimits.MaxPacketBytes)
-            throw new NetFormatException($"a batch of {count} bytes is larger than {WireLimits.MaxPacketBytes}");
-        _reader.Reset(buffer, offset, count);
-    }
-
-    private (MessageKind Kind, int End) BeginRecord()
-    {
-        var kind = (MessageKind)_reader.ReadByte();
-        var length = _reader.ReadInt32();
-        return (kind, _reader.Limit(length));
     }
 }

@@ -17,6 +17,9 @@ public sealed class NetworkTransform : NetworkBehaviour
 {
     private const int MaxBuffered = 32;
     private const int SettlingSends = 3;
+    private const double CorrectionInterval = 0.5;
+    private const double RefusalLogInterval = 10.0;
+    private const float BudgetSeconds = 1.5f;
 
     private readonly List<PoseSample> _buffer = new();
     private double _sinceSend;
@@ -28,10 +31,10 @@ public sealed class NetworkTransform : NetworkBehaviour
     private double _lastTime;
     private double _offset;
     private Vector3 _accepted;
-    private double _acceptedTime;
     private float _supportY;
-    private double _credit;
+    private float _distanceBudget;
     private double _correctionCooldown;
+    private double _logCooldown;
 
     /// <summary>The child whose turn about the vertical travels with the pose; null sends none.</summary>
     public Transform? Facing { get; set; }
@@ -86,7 +89,6 @@ public sealed class NetworkTransform : NetworkBehaviour
             Identity.PoseSync = this;
         _accepted = Transform.Position;
         _supportY = _accepted.Y;
-        _acceptedTime = Now;
     }
 
     protected override void OnEnable()
@@ -104,9 +106,15 @@ public sealed class NetworkTransform : NetworkBehaviour
     protected override void LateUpdate()
     {
         if (IsServer)
-            _credit = Math.Min(_credit + Time.UnscaledDeltaTime, 1.0);
-        if (IsServer)
+        {
+            // The owner earns walking distance on the server's clock, never on its own, and may
+            // save up a little of it: pushes and bunched packets move it in bursts.
+            var rate = MaxSpeed * SpeedMargin;
+            _distanceBudget = MathF.Min(_distanceBudget + (rate * Time.UnscaledDeltaTime), rate * BudgetSeconds);
             _correctionCooldown -= Time.UnscaledDeltaTime;
+            _logCooldown -= Time.UnscaledDeltaTime;
+        }
+
         if (IsOwner)
             SendOwnPose();
     }
@@ -114,31 +122,35 @@ public sealed class NetworkTransform : NetworkBehaviour
     /// <summary>On the server: checks a pose from the owner; true when it is taken (and to be relayed).</summary>
     internal bool ReceiveFromOwner(PoseEntry pose)
     {
-        if (!Unwrap(pose.Clock, out var time, out var elapsed))
+        if (!Unwrap(pose.Clock, out var time))
             return false;
         var position = pose.Position;
-        var allowed = (MaxSpeed * SpeedMargin * Math.Min(elapsed, _credit)) + 0.05;
         var horizontal = new Vector2(position.X - _accepted.X, position.Z - _accepted.Z).Length();
-        var tooFast = horizontal > allowed;
+        var tooFast = horizontal > _distanceBudget + 0.05f;
         var tooHigh = position.Y > _supportY + MaxClimb;
         if (tooFast || tooHigh)
         {
             RefusedPoses++;
             if (_correctionCooldown <= 0)
             {
-                _correctionCooldown = 0.5;
-                EngineLog.Warning($"Network server: a pose of {Identity} refused ({(tooFast ? "too fast" : "too high")}); the owner is corrected");
+                _correctionCooldown = CorrectionInterval;
                 Identity!.Manager!.SendCorrection(Identity, _accepted);
+            }
+
+            // A client that keeps cheating must not flood the log: one line per interval is enough.
+            if (_logCooldown <= 0)
+            {
+                _logCooldown = RefusalLogInterval;
+                EngineLog.Warning($"Network server: a pose of {Identity} refused ({(tooFast ? "too fast" : "too high")}); the owner is corrected ({RefusedPoses} refused so far)");
             }
 
             return false;
         }
 
-        _credit -= Math.Min(elapsed, _credit);
+        _distanceBudget = Math.Max(0f, _distanceBudget - horizontal);
         if ((pose.Flags & PoseEntry.Grounded) != 0 && position.Y <= _accepted.Y + 0.05f)
             _supportY = position.Y;
         _accepted = position;
-        _acceptedTime = time;
         Buffer(pose, time);
         return true;
     }
@@ -146,7 +158,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     /// <summary>On a client that does not own the object: a pose the server relayed.</summary>
     internal void ReceiveRemote(PoseEntry pose)
     {
-        if (Unwrap(pose.Clock, out var time, out _))
+        if (Unwrap(pose.Clock, out var time))
             Buffer(pose, time);
     }
 
@@ -160,7 +172,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     }
 
     /// <summary>Turns the 16-bit millisecond clock into seconds on the sender's clock; false for a stale pose.</summary>
-    private bool Unwrap(ushort clock, out double time, out double elapsed)
+    private bool Unwrap(ushort clock, out double time)
     {
         if (!_hasClock)
         {
@@ -169,7 +181,6 @@ public sealed class NetworkTransform : NetworkBehaviour
             _lastTime = clock / 1000.0;
             _offset = _lastTime - Now;
             time = _lastTime;
-            elapsed = Now - _acceptedTime;
             return true;
         }
 
@@ -177,13 +188,11 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (step <= 0)
         {
             time = _lastTime;
-            elapsed = 0;
             return false;
         }
 
         _lastClock = clock;
         time = _lastTime + (step / 1000.0);
-        elapsed = step / 1000.0;
         _lastTime = time;
 
         // The least delayed pose tells best how the clocks lie; let the estimate drift back slowly

@@ -124,6 +124,10 @@ public sealed partial class PhysicsWorld
     private void Dispatch()
     {
         // Callbacks may deactivate objects or add more events; those take effect at the next step.
+        // Jitter reports new pairs in the order of its pair hash set, whose hashes are seeded per
+        // process; callbacks run in the order of our own collider ids so behaviours that draw from
+        // a seeded generator in a callback (a bot picking its next tile) draw in the same order.
+        _events.Sort(EventOrder);
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -147,6 +151,15 @@ public sealed partial class PhysicsWorld
         }
 
         _events.Clear();
+    }
+
+    private static int EventOrder(PhysicsEvent x, PhysicsEvent y)
+    {
+        var kind = x.Kind.CompareTo(y.Kind);
+        if (kind != 0)
+            return kind;
+        var pair = PairKey(x.Receiver, x.Other).CompareTo(PairKey(y.Receiver, y.Other));
+        return pair != 0 ? pair : x.Receiver.Id.CompareTo(y.Receiver.Id);
     }
 
     private static long PairKey(Collider a, Collider b) =>

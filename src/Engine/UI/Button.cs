@@ -20,7 +20,10 @@ public class Button : Selectable
 
     public float FontSize { get; set; } = 28f;
 
-    /// <summary>A key that clicks the button while it is shown (Escape for an exit control); <see cref="KeyCode.None"/> for none.</summary>
+    /// <summary>
+    /// A key that clicks the button while it is shown and nothing covers it (Escape for an exit
+    /// control); <see cref="KeyCode.None"/> for none.
+    /// </summary>
     public KeyCode Shortcut { get; set; } = KeyCode.None;
 
     public event Action? OnClick;
@@ -38,6 +41,11 @@ public class Button : Selectable
 
     protected override void Update()
     {
+        // A key presses only what a finger could: a control hidden, or covered by a panel or an
+        // advert, stays quiet even if it is still active underneath.
+        if (Shortcut == KeyCode.None || !Input.Input.GetKeyDown(Shortcut) || !EventSystem.IsUncovered(this))
+            return;
+
         // A text field being typed into keeps its keys, as it does for the jump button's key.
         if (Shortcut != KeyCode.None && EventSystem.Selected is null && Input.Input.GetKeyDown(Shortcut))
             Click();

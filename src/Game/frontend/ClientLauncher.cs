@@ -4,9 +4,11 @@ using HexKnockout.Engine;
 using HexKnockout.Engine.Desktop;
 using HexKnockout.Engine.Desktop.Input;
 using HexKnockout.Engine.Desktop.Ui;
+using HexKnockout.Engine.Physics;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Framework.Server;
 using HexKnockout.Game.Scenes;
+using HexKnockout.Game.SinglePlayer;
 using EngineInput = HexKnockout.Engine.Input.Input;
 
 namespace HexKnockout.Game.Frontend;
@@ -20,7 +22,7 @@ public static class ClientLauncher
     public const int Success = 0;
     public const int Usage = 64;
 
-    /// <summary>The seed of the benchmark matches, so two runs play the same match.</summary>
+    /// <summary>The seed of the benchmark matches, so two headless runs of the same steps play the same match.</summary>
     public const int BENCH_SEED = 20240607;
 
     public static int Run(OrvArgs args)
@@ -35,7 +37,11 @@ public static class ClientLauncher
 
         var benchmark = options.BenchFrames > 0 || options.HeadlessBenchSteps > 0;
         if (benchmark)
+        {
             IsolateProgress();
+            ReproduciblePairOrder.Fix(BENCH_SEED);
+        }
+
         RegisterScenes(benchmark ? BENCH_SEED : null);
         return options.HeadlessBenchSteps > 0 ? RunHeadless(options.HeadlessBenchSteps) : RunWindow(options);
     }
@@ -79,6 +85,8 @@ public static class ClientLauncher
 
         clock.Stop();
         Console.WriteLine($"Step times: {timer.Summary()}");
+        if (GameObject.FindWithTag("ScriptHolder")?.GetComponent<SP_GameController>() is { } controller)
+            Console.WriteLine($"Match state after {steps} fixed steps: {SP_MatchFingerprint.Of(controller)}");
         var seconds = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Format(
             CultureInfo.InvariantCulture,

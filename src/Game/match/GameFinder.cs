@@ -38,6 +38,9 @@ public sealed class GameFinder : Behaviour
     /// <summary>Why getting into a game failed; null while it has not.</summary>
     public string? FailureReason { get; private set; }
 
+    /// <summary>Real time of the spawn request, when this client had to ask for a game; null otherwise.</summary>
+    public float? SpawnRequestedAt { get; private set; }
+
     /// <summary>Set once the master has given an access; the connector takes over from there.</summary>
     public RoomAccessPacket? Access { get; private set; }
 
@@ -79,6 +82,7 @@ public sealed class GameFinder : Behaviour
         }
 
         Report("No open game; asking for a new one...");
+        SpawnRequestedAt = Time.RealtimeSinceStartup;
         var options = new Dictionary<string, string>
         {
             [OrvDictKeys.RoomName] = roomName,

@@ -40,7 +40,14 @@ public sealed partial class Player
         winnerPlayerSKM = winnerPlayer?.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
         var cameraObject = GameObject.FindWithTag("LocalPlayerCamera");
         camera = cameraObject?.GetComponent<Camera>();
-        cameraObject?.GetComponent<SmoothCameraTrace>()?.Target = Transform;
+        if (cameraObject?.GetComponent<SmoothCameraTrace>() is { } trace)
+        {
+            trace.Target = Transform;
+
+            // Start positions face the middle from every side of the field: begin behind the player.
+            var facing = Transform.Forward;
+            trace.currentX = MathF.Atan2(facing.X, facing.Z) * (180f / MathF.PI);
+        }
         if (camera != null && winnerPlayer is not { ActiveSelf: true })
             camera.Enabled = true;
 

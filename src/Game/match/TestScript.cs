@@ -1,18 +1,36 @@
 using HexKnockout.Engine;
+using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.UI;
 
 namespace HexKnockout.Game.Match;
 
-/// <summary>The optional diagnostic overlay: the frame rate once a second and its running average.</summary>
+/// <summary>The diagnostic overlay: the frame rate once a second with its running average, and the graphics quality with two buttons.</summary>
 public sealed class TestScript : Behaviour
 {
     public float time;
     public int fps;
     public List<int> fpsList = [];
     public Text? fpsText;
+    public Text? qualityText;
     public Text? pingTxt;
 
-    protected override void Start() => fpsList = [];
+    public void QualityUp()
+    {
+        QualitySettings.IncreaseLevel();
+        ShowQuality();
+    }
+
+    public void QualityDown()
+    {
+        QualitySettings.DecreaseLevel();
+        ShowQuality();
+    }
+
+    protected override void Start()
+    {
+        fpsList = [];
+        ShowQuality();
+    }
 
     protected override void Update()
     {
@@ -25,4 +43,6 @@ public sealed class TestScript : Behaviour
         fpsText?.Content = "FPS: " + fps + " ||| FPS Average: " + average + "/" + fpsList.Count;
         time = 0f;
     }
+
+    private void ShowQuality() => qualityText?.Content = "Quality Level: " + QualitySettings.Level;
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using HexKnockout.Engine;
+using HexKnockout.Framework.GameServer;
 using HexKnockout.Game.Frontend;
 using HexKnockout.Game.Match;
 using HexKnockout.Game.Scenes;
@@ -23,6 +25,9 @@ public sealed class HeadlessMatchRunner : Behaviour
     private bool _tookPart;
     private bool _resultShown;
     private int _matches;
+    private float? _spawnRequestedAt;
+    private float _joinedAt;
+    private bool _countdownSeen;
 
     public int ExitCode { get; private set; } = HeadlessClientRole.Finished;
 
@@ -49,10 +54,14 @@ public sealed class HeadlessMatchRunner : Behaviour
             return;
         }
 
-        if (GameObject.FindWithTag("ScriptHolder")?.GetComponent<GameFinder>() is { FailureReason: { } reason })
+        if (GameObject.FindWithTag("ScriptHolder")?.GetComponent<GameFinder>() is { } finder)
         {
-            Fail(reason);
-            return;
+            _spawnRequestedAt ??= finder.SpawnRequestedAt;
+            if (finder.FailureReason is { } reason)
+            {
+                Fail(reason);
+                return;
+            }
         }
 
         var local = Player.FindLocal();
@@ -67,8 +76,13 @@ public sealed class HeadlessMatchRunner : Behaviour
             }
 
             _joined = true;
-            Console.WriteLine("Joined the game");
+            _joinedAt = Time.RealtimeSinceStartup;
+            Console.WriteLine(_spawnRequestedAt is { } requested
+                ? string.Format(CultureInfo.InvariantCulture, "Joined the game {0:0.00} s after the spawn request", _joinedAt - requested)
+                : "Joined the game");
         }
+
+        ReportFirstCountdown();
 
         if (_options.Autoplay)
             _script.Apply(EngineInput.State);
@@ -87,10 +101,38 @@ public sealed class HeadlessMatchRunner : Behaviour
             Console.WriteLine("Match over: winner " + (ui?.winnerPlayerNameTxt?.Content ?? controller!.winnerPlayerName));
             _tookPart = false;
             if (++_matches >= _options.Matches)
+            {
+                ReportTraffic();
                 Application.Quit();
+            }
         }
 
         _resultShown = shown;
+    }
+
+    /// <summary>How long a spawned game took from the request to its first countdown number, for the load figures.</summary>
+    private void ReportFirstCountdown()
+    {
+        if (_countdownSeen || _spawnRequestedAt is not { } requested)
+            return;
+        var text = GameObject.FindWithTag("ScriptHolder")?.GetComponent<UIController>()?.gameTimeTxt?.Content;
+        if (text != "10")
+            return;
+        _countdownSeen = true;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "First countdown text {0:0.00} s after the spawn request", Time.RealtimeSinceStartup - requested));
+    }
+
+    private void ReportTraffic()
+    {
+        if (SableGameRoom.FindNetworkManager()?.ClientConnection is not { } connection)
+            return;
+        var seconds = Math.Max(Time.RealtimeSinceStartup - _joinedAt, 1e-3f);
+        Console.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Game traffic over {0:0.0} s: {1:0} bytes/s received, {2:0} bytes/s sent",
+            seconds,
+            connection.BytesReceived / seconds,
+            connection.BytesSent / seconds));
     }
 
     private void Fail(string reason)

@@ -9,6 +9,7 @@ public sealed class OnlineFrameBench : Behaviour
 {
     private readonly FrameTimer _timer = new();
     private int _frames;
+    private int _fewestPlayers = int.MaxValue;
 
     public static OnlineFrameBench Create(int frames)
     {
@@ -24,10 +25,10 @@ public sealed class OnlineFrameBench : Behaviour
         if (Player.FindLocal() == null)
             return;
         _timer.Tick();
+        _fewestPlayers = Math.Min(_fewestPlayers, GameObject.FindGameObjectsWithTag("Player").Length);
         if (_timer.Count < _frames)
             return;
-        var players = GameObject.FindGameObjectsWithTag("Player").Length;
-        Console.WriteLine($"Online frame times with {players} players: {_timer.Summary()}");
+        Console.WriteLine($"Online frame times with at least {_fewestPlayers} players: {_timer.Summary()}");
         Application.Quit();
     }
 }

@@ -13,21 +13,24 @@ namespace HexKnockout.Game.Scenes;
 public static class HexFieldBuilder
 {
     /// <summary>Tiles from the centre to the edge of each level's hexagon.</summary>
-    public const int FIELD_RADIUS = 7;
+    public const int FIELD_RADIUS = 12;
 
-    /// <summary>Heights of the levels' top surfaces: the upper one, and the one that catches a fall.</summary>
-    public static readonly float[] LevelHeights = [0f, -4.5f];
+    /// <summary>Heights of the levels' top surfaces: the upper one, and two that catch a fall.</summary>
+    public static readonly float[] LevelHeights = [0f, -4.5f, -9f];
 
     /// <summary>Ring (in tiles from the centre) of the upper level on which the start tiles lie.</summary>
-    public const int START_RING = 5;
+    public const int START_RING = 8;
 
     /// <summary>Start tiles of a field unless the scene asks for another number.</summary>
     public const int START_COUNT = 10;
 
-    /// <summary>Centre to corner of a tile on the grid; the drawn and solid tile is a little smaller.</summary>
-    public const float TILE_SPACING_RADIUS = 1f;
+    /// <summary>
+    /// Centre to corner of a tile on the grid; the drawn and solid tile is a little smaller. Tiles
+    /// about one unit across let a player walking at full speed leave each tile before it sinks.
+    /// </summary>
+    public const float TILE_SPACING_RADIUS = 0.6f;
 
-    public const float TILE_RADIUS = 0.97f;
+    public const float TILE_RADIUS = 0.58f;
 
     public const float TILE_HEIGHT = 0.5f;
 
@@ -35,6 +38,7 @@ public static class HexFieldBuilder
     [
         [Color.FromRgb(0x5ED6C4), Color.FromRgb(0x4CC7B8), Color.FromRgb(0x74E0CF)],
         [Color.FromRgb(0xFFB45E), Color.FromRgb(0xF7A24B), Color.FromRgb(0xFFC47A)],
+        [Color.FromRgb(0xB79CFF), Color.FromRgb(0xA68BF2), Color.FromRgb(0xC7B1FF)],
     ];
 
     private static readonly Color StartTileColor = Color.FromRgb(0xFFE36E);

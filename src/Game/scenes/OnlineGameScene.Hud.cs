@@ -47,6 +47,23 @@ public static partial class OnlineGameScene
         ui.spectatePanel = BuildSpectatePanel(hud, spectator);
         ui.spectateCamera = spectator.GameObject;
         ui.updateGamePanel = BuildUpdatePanel(hud, ui);
+#if DEBUG
+        BuildDiagnostics(hud);
+#endif
+    }
+
+    /// <summary>The developer's overlay of frame rate and quality, in builds for development only.</summary>
+    private static void BuildDiagnostics(GameObject hud)
+    {
+        var overlay = Hud.Child(hud, "Diagnostics");
+        overlay.AddComponent<RectTransform>().Stretch();
+        var diagnostics = overlay.AddComponent<TestScript>();
+        diagnostics.fpsText = Hud.Text(overlay, "FpsText", string.Empty, 18f, Color.White, AnchorPreset.TopLeft, new Vector2(420f, 28f), new Vector2(28f, 124f));
+        diagnostics.fpsText.Alignment = TextAnchor.MiddleLeft;
+        diagnostics.qualityText = Hud.Text(overlay, "QualityText", string.Empty, 18f, Color.White, AnchorPreset.TopLeft, new Vector2(200f, 28f), new Vector2(28f, 152f));
+        diagnostics.qualityText.Alignment = TextAnchor.MiddleLeft;
+        Hud.Button(overlay, "QualityDown", "Q-", Slate, AnchorPreset.TopLeft, new Vector2(56f, 32f), new Vector2(232f, 150f), diagnostics.QualityDown).FontSize = 16f;
+        Hud.Button(overlay, "QualityUp", "Q+", Slate, AnchorPreset.TopLeft, new Vector2(56f, 32f), new Vector2(294f, 150f), diagnostics.QualityUp).FontSize = 16f;
     }
 
     private static Text Counter(GameObject hud, string name, float top)

@@ -120,7 +120,8 @@ public static partial class SinglePlayerScene
         ulti.detectorType = type;
     }
 
-    private static CharacterModel BuildWinnerDisplay(Transform camera, SP_UIController ui)
+    /// <summary>The display the controller switches on after a win, and the model in it that wears the player's skin.</summary>
+    private static (GameObject Display, CharacterModel Model) BuildWinnerDisplay(Transform camera, SP_UIController ui)
     {
         // The winner stands in front of the camera, facing it, cheering.
         var display = new GameObject("WinnerPlayer") { Tag = "WinnerPlayer" };
@@ -139,6 +140,6 @@ public static partial class SinglePlayerScene
         banner.Bold = true;
         ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
         display.SetActive(false);
-        return model;
+        return (display, model);
     }
 }

@@ -36,7 +36,6 @@ public static partial class SinglePlayerScene
         ui.SetEliminatedTxt(0);
 
         var exit = Hud.Button(hud, "ExitButton", "Exit", Red, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
-        exit.Shortcut = KeyCode.Escape;
         ui.exitButton = exit.GameObject;
 
         ui.variableJoystick = BuildJoystick(hud);
@@ -47,6 +46,7 @@ public static partial class SinglePlayerScene
         ui.gainedExpPanel = BuildGainedExpPanel(hud, ui);
         ui.deadPanel = BuildDeadPanel(hud, controller);
         ui.noInternetPanel = BuildNoInternetPanel(hud, controller);
+        BuildPauseMenu(hud, controller);
     }
 
     internal static GameObject BuildJoystick(GameObject hud)

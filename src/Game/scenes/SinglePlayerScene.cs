@@ -56,9 +56,9 @@ public static partial class SinglePlayerScene
         controller.sP_Bots = BuildBots(field, controller, skins);
 
         var camera = BuildCamera(player.Transform);
-        var winner = BuildWinnerDisplay(camera.Transform, ui);
-        controller.winnerPlayer = winner.GameObject;
-        controller.winnerPlayerSKM = winner.Body;
+        var (winner, winnerModel) = BuildWinnerDisplay(camera.Transform, ui);
+        controller.winnerPlayer = winner;
+        controller.winnerPlayerSKM = winnerModel.Body;
         AddOverviewCamera();
         BuildHud(ui, controller);
     }

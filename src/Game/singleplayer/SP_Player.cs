@@ -44,7 +44,8 @@ public sealed class SP_Player : Behaviour
 
     public void Move()
     {
-        if (_isDead)
+        // Under a full-screen advert or the pause panel the game stands still, and so does the player.
+        if (_isDead || Time.TimeScale == 0f)
             return;
         var horizontal = variableJoystick?.Horizontal ?? 0f;
         var vertical = variableJoystick?.Vertical ?? 0f;

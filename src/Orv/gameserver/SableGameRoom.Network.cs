@@ -160,6 +160,6 @@ public partial class SableGameRoom
         _awaitingAccess[connection] = Time.TimeSinceStart + AccessTimeoutSecs;
 
     /// <summary>The scene's network manager, by the name scenes give its object.</summary>
-    internal static NetworkManager? FindNetworkManager() =>
+    public static NetworkManager? FindNetworkManager() =>
         GameObject.Find(NETWORK_MANAGER_OBJECT)?.GetComponent<NetworkManager>();
 }

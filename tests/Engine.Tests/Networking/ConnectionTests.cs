@@ -129,6 +129,27 @@ public sealed class ConnectionTests : EngineTest
         Assert.Equal(["ok 6f1c-token"], answers);
     }
 
+    [Theory]
+    [InlineData('x', 4096)]
+    [InlineData('ç', 2048)]
+    public void AStringLongerThanTheNetworkCarriesArrivesCutAndTheConnectionStays(char letter, int expectedLength)
+    {
+        var net = new NetFixture();
+        var server = net.StartServer();
+        var received = new List<string>();
+        server.RegisterServerHandler(AccessMsgType, (_, text) => received.Add(text));
+        var client = net.StartClient();
+        NetFixture.StepUntil(() => client.IsClientConnected);
+        var log = NetFixture.CaptureLog();
+
+        client.ClientConnection!.Send(AccessMsgType, new string(letter, 5000));
+        NetFixture.Steps(3);
+
+        Assert.Equal(new string(letter, expectedLength), Assert.Single(received));
+        Assert.Single(log, line => line.StartsWith("Warning: A string of 5000 characters", StringComparison.Ordinal));
+        Assert.True(client.IsClientConnected);
+    }
+
     [Fact]
     public void ConnectionIdsAreNeverReusedWithinARun()
     {
@@ -180,6 +201,21 @@ public sealed class ConnectionTests : EngineTest
 
         Assert.Equal(1, disconnected);
         Assert.False(client.IsClientConnected);
+    }
+
+    [Fact]
+    public void QuittingTheApplicationClosesTheConnections()
+    {
+        var net = new NetFixture(latency: 0.02f);
+        var (server, a, _) = net.StartMatch();
+        var dropped = 0;
+        server.ServerConnectionDropped += _ => dropped++;
+
+        Application.Quit();
+
+        Assert.False(server.IsServerActive);
+        Assert.False(a.IsClientActive);
+        Assert.Equal(2, dropped);
     }
 
     [Fact]

@@ -121,8 +121,7 @@ internal sealed class NetFixture
     public static Pawn LocalPawn(NetworkManager client) => PawnsOf(client).Single(p => p.IsLocalPlayer);
 
     /// <summary>The server's copy of the player owned by <paramref name="client"/>.</summary>
-    public Pawn ServerPawnOf(NetworkManager client) =>
-        PawnsOf(Server!).Single(p => p.Owner!.ConnectionId == Server!.Connections.Single(c => c.PlayerIdentity?.NetId == LocalPawn(client).NetId).ConnectionId);
+    public Pawn ServerPawnOf(NetworkManager client) => PawnsOf(Server!).Single(p => p.NetId == LocalPawn(client).NetId);
 
     public static Referee RefereeOf(NetworkManager manager) =>
         GameObject.FindGameObjectsWithTag("Server").Select(o => o.GetComponent<Referee>()!).Single(r => r.Identity?.Manager == manager);

@@ -81,12 +81,19 @@ public sealed class PoseTests : EngineTest
         Assert.Equal(owner.Position.X, onB.Position.X, 0.006f);
     }
 
+    /// <summary>
+    /// The owner moves by <paramref name="leap"/> at once, then for <paramref name="frames"/> frames
+    /// at <paramref name="speed"/> while rising by <paramref name="rise"/> in all. A refused move is
+    /// seen by the others no farther than <paramref name="farthest"/> from the start: the owner
+    /// earns 4 units a second of walking on the server's clock and may save 1.5 seconds of it.
+    /// </summary>
     [Theory]
-    [InlineData("a step faster than anybody walks", 0f, 3f, 0f, 1, true)]
-    [InlineData("a climb no jump reaches", 0f, 0f, 2.5f, 50, true)]
-    [InlineData("a walk at full speed", 2.4f, 0f, 0f, 60, false)]
-    [InlineData("a jump", 0f, 0f, 0.6f, 20, false)]
-    public void TheServerRelaysOnlyPosesTheGameAllowsAndCorrectsTheOwner(string move, float speed, float leap, float rise, int frames, bool refused)
+    [InlineData("a step farther than anybody walks in a second and a half", 0f, 7f, 0f, 1, true, 1f)]
+    [InlineData("a walk far faster than anybody walks", 10f, 0f, 0f, 180, true, 6f + (4f * 3.5f))]
+    [InlineData("a climb no jump reaches", 0f, 0f, 2.5f, 50, true, 1f)]
+    [InlineData("a walk at full speed", 2.4f, 0f, 0f, 60, false, 0f)]
+    [InlineData("a jump", 0f, 0f, 0.6f, 20, false, 0f)]
+    public void TheServerRelaysOnlyPosesTheGameAllowsAndCorrectsTheOwner(string move, float speed, float leap, float rise, int frames, bool refused, float farthest)
     {
         var net = new NetFixture(latency: 0.02f);
         var (server, a, b) = StartCharacters(net);
@@ -116,7 +123,7 @@ public sealed class PoseTests : EngineTest
             Assert.True(sync.RefusedPoses > 0, move);
             Assert.Contains(log, line => line.Contains("refused", StringComparison.Ordinal));
             Assert.True(highestSeen <= StartA.Y + sync.MaxClimb + 0.01f, $"{move}: seen at height {highestSeen}");
-            Assert.True(farthestSeen < StartA.X + 1f, $"{move}: seen at {farthestSeen}");
+            Assert.True(farthestSeen < StartA.X + farthest, $"{move}: seen at {farthestSeen}");
             Assert.NotEqual(ownerBefore, owner.Position);
             Assert.Equal(onB.Position.X, owner.Position.X, 0.006f);
         }
@@ -175,10 +182,11 @@ public sealed class PoseTests : EngineTest
         Assert.All(puppets, p => Assert.Equal(StartA, p.Transform.Position));
 
         Walk(ownerPawn.Transform, new Vector3(1.5f, 0f, 3f), seconds: 2f);
-        NetFixture.Steps(30);
+        NetFixture.Steps(150);
 
-        var touchedBy = tile.Log().Collisions.Select(c => c.GameObject).Distinct().ToList();
-        Assert.All(puppets, p => Assert.Contains(p.GameObject, touchedBy));
+        // Each puppet touches the tile once and stays on it: a tile touched again would sink faster here than on the owner's machine.
+        var touchedBy = tile.Log().Collisions.Select(c => c.GameObject).ToList();
+        Assert.All(puppets, p => Assert.Single(touchedBy, o => o == p.GameObject));
         Assert.All(puppets, p => Assert.Equal(ownerPawn.Transform.Position, p.Transform.Position, new Tolerance(0.006f)));
     }
 

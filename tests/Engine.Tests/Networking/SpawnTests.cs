@@ -149,6 +149,57 @@ public sealed class SpawnTests : EngineTest
         Assert.Equal(1, server.PlayerCount);
     }
 
+    [Fact]
+    public void AJoinerWhoseFirstViewIsLargerThanOneBatchGetsAllOfIt()
+    {
+        var net = new NetFixture();
+        var server = net.StartServer(withPlayers: false);
+        server.RegisterTemplate(Kinds.Template, Kinds.Build);
+        for (var i = 0; i < 100; i++)
+        {
+            var kinds = server.Instantiate(Kinds.Template, Vector3.Zero, Quaternion.Identity).GetComponent<Kinds>()!;
+            kinds.Set("string", new string('k', 4000));
+            server.Spawn(kinds.GameObject);
+        }
+
+        var client = net.StartClient();
+        client.RegisterTemplate(Kinds.Template, Kinds.Build);
+        NetFixture.StepUntil(() => client.IsClientConnected);
+        NetFixture.Steps(2);
+
+        var copies = 0;
+        for (var i = 0; i < World.Objects.Count; i++)
+        {
+            if (World.Objects[i]?.GetComponent<Kinds>() is { } kinds && kinds.Identity?.Manager == client && ((string?)kinds.Get("string"))?.Length == 4000)
+                copies++;
+        }
+
+        Assert.Equal(100, copies);
+        Assert.True(server.Connections.Single().PacketsSent > 1);
+    }
+
+    [Fact]
+    public void AClientWhoseBuilderFailsLeavesThatObjectOutAndKeepsTheRest()
+    {
+        var net = new NetFixture();
+        var serverScene = NetFixture.BuildScene();
+        var server = net.StartServer(withPlayers: false);
+        server.RegisterTemplate(Kinds.Template, Kinds.Build);
+        var clientScene = NetFixture.BuildScene();
+        var client = net.StartClient();
+        client.RegisterTemplate(Kinds.Template, () => throw new NullReferenceException("a missing part"));
+        NetFixture.StepUntil(() => client.IsClientConnected);
+        var errors = ExpectErrors();
+
+        server.Spawn(server.Instantiate(Kinds.Template, Vector3.Zero, Quaternion.Identity));
+        serverScene.gameTime = 4;
+        NetFixture.Steps(3);
+
+        Assert.Contains(errors, e => e.StartsWith("Building template 'Kinds'", StringComparison.Ordinal));
+        Assert.True(client.IsClientConnected);
+        Assert.Equal(4, clientScene.gameTime);
+    }
+
     private static Kinds ClientCopy(NetworkManager client)
     {
         var copies = new List<Kinds>();

@@ -145,10 +145,11 @@ public sealed class WidgetStateTests
     }
 
     [Theory]
-    [InlineData(true, false, 1)]
-    [InlineData(false, false, 0)]
-    [InlineData(true, true, 0)]
-    public void AShortcutKeyClicksAShownButtonUnlessATextFieldHasTheKeyboard(bool shown, bool typing, int clicks)
+    [InlineData(true, false, false, 1)]
+    [InlineData(false, false, false, 0)]
+    [InlineData(true, true, false, 0)]
+    [InlineData(true, false, true, 0)]
+    public void AShortcutKeyClicksAShownUncoveredButtonUnlessATextFieldHasTheKeyboard(bool shown, bool typing, bool covered, int clicks)
     {
         var button = UiFixture.Add<Button>(_canvas, "exit", AnchorPreset.TopRight, new Vector2(150, 60));
         var field = UiFixture.Add<InputField>(_canvas, "name", AnchorPreset.Center, new Vector2(200, 50));
@@ -158,6 +159,8 @@ public sealed class WidgetStateTests
         button.GameObject.SetActive(shown);
         if (typing)
             field.Focus();
+        if (covered)
+            UiFixture.Add<Image>(UiFixture.NewCanvas(sortOrder: 100), "advert shade", AnchorPreset.StretchAll, Vector2.Zero);
 
         PlayerInput.State.SetKey(KeyCode.Escape, true);
         EngineLoop.Step(1f / 60f);

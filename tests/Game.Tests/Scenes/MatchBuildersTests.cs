@@ -40,7 +40,8 @@ public sealed class MatchBuildersTests : GameTest
             var start = field.StartPositions[i];
             var inward = field.FirstTargets[i].Transform.Position;
             Assert.True(inward.Length() < start.Length());
-            Assert.InRange(System.Numerics.Vector3.Distance(start, inward), 1.5f, 1.8f);
+            var neighbour = MathF.Sqrt(3f) * HexFieldBuilder.TILE_SPACING_RADIUS;
+            Assert.Equal(neighbour, System.Numerics.Vector3.Distance(start, inward), 0.001f);
         }
     }
 

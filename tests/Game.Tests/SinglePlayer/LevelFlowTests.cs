@@ -60,7 +60,9 @@ public sealed class LevelFlowTests : GameTest
         Assert.Equal(gameStatusEnum.score, scene.Controller.gameStatus);
         Assert.Equal(1, scene.Controller.winAdCount);
         Assert.Equal(0, scene.Controller.eliminated);
-        Assert.True(scene.Controller.winnerPlayer!.ActiveSelf);
+        // What the player sees: the display, its model and the winner's name are all shown.
+        Assert.True(scene.Controller.winnerPlayerSKM!.GameObject.ActiveInHierarchy);
+        Assert.True(scene.Ui.winnerPlayerName!.GameObject.ActiveInHierarchy);
         Assert.False(scene.Ui.jumpButton!.ActiveSelf);
     }
 
@@ -89,7 +91,7 @@ public sealed class LevelFlowTests : GameTest
         Step(80);
         Assert.False(scene.Ui.gainedExpPanel.ActiveSelf);
         StepUntil(() => scene.Controller.gameStatus == gameStatusEnum.playing, 200);
-        Assert.False(scene.Controller.winnerPlayer!.ActiveSelf);
+        Assert.False(scene.Controller.winnerPlayerSKM!.GameObject.ActiveInHierarchy);
         Assert.Equal("3", scene.Ui.gameTimeTxt!.Content);
         Assert.Equal(scene.Controller.hexScripts.Length, scene.Controller.hexScriptsList.Count);
     }
@@ -118,6 +120,8 @@ public sealed class LevelFlowTests : GameTest
         Step(200);
         Assert.True(scene.Ui.deadPanel.ActiveSelf);
 
+        // The fall's interstitial covers the panel until the player closes it.
+        scene.Ads.GetComponent<HexKnockout.Game.Frontend.Ads.StandInAdService>()!.CloseAdvert();
         scene.Ui.deadPanel.GetComponentsInChildren<Button>().Single(b => b.Label == "Play again").Click();
         Assert.False(scene.Ui.deadPanel.ActiveSelf);
         Assert.True(scene.Ui.exitButton.ActiveSelf);

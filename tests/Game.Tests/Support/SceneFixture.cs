@@ -26,6 +26,8 @@ internal sealed class SceneFixture
 
     public AdManager Ads => AdManager.adManager!;
 
+    public SP_PauseMenu PauseMenu => GameObject.Find("HUD")!.GetComponent<SP_PauseMenu>()!;
+
     public static SceneFixture Build(int seed = 7)
     {
         SinglePlayerScene.Build(seed);

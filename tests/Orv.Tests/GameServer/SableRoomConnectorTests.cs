@@ -103,6 +103,25 @@ public sealed class SableRoomConnectorTests : FrameworkTest
         Assert.Equal("Failed", SceneManager.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Game")]
+    public void TheAccessHandlerTakesEveryAccessIntoItsSceneAndConnects(string from)
+    {
+        Open(from);
+        var handler = new GameObject("Access handler").AddComponent<SimpleAccessHandler>();
+        GameObject.DontDestroyOnLoad(handler.GameObject);
+        var access = Access("Game");
+        access.Properties = new Dictionary<string, string> { [Framework.Server.OrvDictKeys.SceneName] = "Game" };
+
+        Orv.Client.Rooms.TriggerAccessReceivedEvent(access);
+        Steps(100);
+
+        Assert.Equal("Game", SceneManager.ActiveScene.Name);
+        Assert.True(ClientManager!.IsClientConnected);
+        Assert.Equal(["token-1"], _tokens);
+    }
+
     private static void Connector()
     {
         var connector = new GameObject("Connector").AddComponent<SableRoomConnector>();

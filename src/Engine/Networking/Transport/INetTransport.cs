@@ -16,6 +16,9 @@ internal interface INetTransport
     /// <summary>Starts connecting; the handle is reported connected or disconnected by a later poll.</summary>
     int Connect(string address, int port);
 
+    /// <summary>The other end of a connection as the log names it.</summary>
+    string Describe(int handle);
+
     void Send(int handle, ReadOnlySpan<byte> data, bool sequenced);
 
     /// <summary>Closes a connection; the transport reports nothing more about it.</summary>

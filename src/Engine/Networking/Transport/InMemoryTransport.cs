@@ -28,6 +28,8 @@ internal sealed class InMemoryTransport(InMemoryNetwork network) : INetTransport
         return handle;
     }
 
+    public string Describe(int handle) => $"in-memory peer {handle}";
+
     public void Send(int handle, ReadOnlySpan<byte> data, bool sequenced)
     {
         if (_links.TryGetValue(handle, out var link) && link.Remote != null)

@@ -39,10 +39,27 @@ internal sealed class LiteNetTransport : INetTransport, INetEventListener
         _host ??= CreateHost();
         if (!_host.IsRunning && !_host.Start())
             return 0;
-        var peer = _host.Connect(address, port, ConnectionKey);
-        if (peer == null)
+        NetPeer? peer;
+        try
+        {
+            peer = _host.Connect(address, port, ConnectionKey);
+        }
+        catch (Exception exception) when (exception is SocketException or ArgumentException or FormatException)
+        {
+            // An address that does not resolve is a failed connect, not a crash.
+            EngineLog.Warning($"Cannot connect to {address}:{port}: {exception.Message}");
             return 0;
-        return Track(peer);
+        }
+
+        return peer == null ? 0 : Track(peer);
+    }
+
+    public string Describe(int handle)
+    {
+        if (!_peers.TryGetValue(handle, out var peer))
+            return $"peer {handle}";
+        IPEndPoint endPoint = peer;
+        return endPoint.ToString();
     }
 
     public void Send(int handle, ReadOnlySpan<byte> data, bool sequenced)

@@ -47,18 +47,17 @@ internal static class NetCodec<T>
         if (type == typeof(Quaternion))
             return Of<Quaternion>(static (w, v) => w.WriteQuaternion(v), static r => r.ReadQuaternion());
         if (type.IsEnum && Unsafe.SizeOf<T>() == sizeof(int))
-        {
-            return (
-                static (w, v) => w.WriteVarInt(Unsafe.As<T, int>(ref v)),
-                static r =>
-                {
-                    var raw = r.ReadVarInt();
-                    return Unsafe.As<int, T>(ref raw);
-                }
-            );
-        }
+            return (WriteEnum, ReadEnum);
 
         return (null!, null!);
+    }
+
+    private static void WriteEnum(NetWriter writer, T value) => writer.WriteVarInt(Unsafe.As<T, int>(ref value));
+
+    private static T ReadEnum(NetReader reader)
+    {
+        var raw = reader.ReadVarInt();
+        return Unsafe.As<int, T>(ref raw);
     }
 
     private static (Action<NetWriter, T>, Func<NetReader, T>) Of<TValue>(Action<NetWriter, TValue> write, Func<NetReader, TValue> read) =>

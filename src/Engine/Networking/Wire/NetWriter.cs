@@ -72,7 +72,11 @@ internal sealed class NetWriter
     /// <summary>Zig-zag coded, so small negative numbers stay short too.</summary>
     public void WriteVarInt(int value) => WriteVarUInt((uint)((value << 1) ^ (value >> 31)));
 
-    /// <summary>Writes a string as its UTF-8 byte count plus one (zero is null) and the bytes.</summary>
+    /// <summary>
+    /// Writes a string as its UTF-8 byte count plus one (zero is null) and the bytes. A string
+    /// longer than the receiving side accepts is cut to fit, with a warning, rather than make
+    /// the other end drop this one as malformed.
+    /// </summary>
     public void WriteString(string? value)
     {
         if (value == null)
@@ -81,9 +85,17 @@ internal sealed class NetWriter
             return;
         }
 
-        var count = Encoding.UTF8.GetByteCount(value);
+        var text = value.AsSpan();
+        var count = Encoding.UTF8.GetByteCount(text);
+        if (count > WireLimits.MaxStringBytes)
+        {
+            text = Fit(text);
+            count = Encoding.UTF8.GetByteCount(text);
+            EngineLog.Warning($"A string of {value.Length} characters is longer than the network carries; only its first {text.Length} are sent");
+        }
+
         WriteVarUInt((uint)count + 1);
-        Encoding.UTF8.GetBytes(value, Reserve(count));
+        Encoding.UTF8.GetBytes(text, Reserve(count));
     }
 
     public void WriteVector3(Vector3 value)
@@ -120,6 +132,17 @@ internal sealed class NetWriter
 
     /// <summary>Bytes of a record's length field: fixed so the length is written after the payload.</summary>
     public const int RecordLengthSize = 4;
+
+    /// <summary>The longest start of <paramref name="text"/> that fits, never splitting a surrogate pair.</summary>
+    private static ReadOnlySpan<char> Fit(ReadOnlySpan<char> text)
+    {
+        var chars = Math.Min(text.Length, WireLimits.MaxStringBytes);
+        while (Encoding.UTF8.GetByteCount(text[..chars]) > WireLimits.MaxStringBytes)
+            chars--;
+        if (chars > 0 && char.IsHighSurrogate(text[chars - 1]))
+            chars--;
+        return text[..chars];
+    }
 
     private Span<byte> Reserve(int count)
     {

@@ -16,6 +16,7 @@ public sealed class StandInAdService : Behaviour
     private AdPlaceholderView? _view;
     private StandInAd? _showing;
     private StandInAd? _banner;
+    private float _timeScaleBefore = 1f;
 
     public bool IsInitialized { get; private set; }
 
@@ -57,6 +58,11 @@ public sealed class StandInAdService : Behaviour
             return false;
         _showing = ad;
         ad.MarkShown();
+
+        // A full-screen advert takes the phone from the game: game time stands still under it, so
+        // no countdown or level runs on unseen. Loading keeps to real time and goes on.
+        _timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
         View.ShowAdvert(ad);
         EngineLog.Info($"Advertising: showing {ad.Format} of unit {ad.UnitId}.");
         return true;
@@ -76,11 +82,17 @@ public sealed class StandInAdService : Behaviour
         if (_showing is not { } ad)
             return;
         _showing = null;
+        Time.TimeScale = _timeScaleBefore;
         _view?.HideAdvert();
         ad.MarkClosed();
     }
 
-    protected override void OnDestroy() => _showing = null;
+    protected override void OnDestroy()
+    {
+        if (_showing != null)
+            Time.TimeScale = _timeScaleBefore;
+        _showing = null;
+    }
 
     private AdPlaceholderView View => _view ??= AdPlaceholderView.Create(Transform, CloseAdvert);
 
