@@ -81,6 +81,13 @@ public sealed class GameFinder : Behaviour
             return;
         }
 
+        if (GetComponent<LocalServerStarter>() is { PrefersJoining: true })
+        {
+            Report("Waiting for a game on the local server...");
+            StartCoroutine(AskAgain());
+            return;
+        }
+
         Report("No open game; asking for a new one...");
         SpawnRequestedAt = Time.RealtimeSinceStartup;
         var options = new Dictionary<string, string>

@@ -11,8 +11,14 @@ public static class ConsoleLogFile
 {
     public const string VARIABLE = "HEXKNOCKOUT_LOG_DIR";
 
-    /// <summary>Redirects the console to <paramref name="fileName"/> when the variable is set; false when it is not or the file cannot be opened.</summary>
-    public static bool RedirectTo(string fileName)
+    /// <summary>True when this process was asked to log into files.</summary>
+    public static bool IsRequested => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(VARIABLE));
+
+    /// <summary>
+    /// Redirects the console to <paramref name="fileName"/>, starting with <paramref name="earlier"/>
+    /// (lines kept before the file could be chosen); false when no folder is set or the file cannot be opened.
+    /// </summary>
+    public static bool RedirectTo(string fileName, string? earlier = null)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         var folder = Environment.GetEnvironmentVariable(VARIABLE);
@@ -21,8 +27,10 @@ public static class ConsoleLogFile
         try
         {
             Directory.CreateDirectory(folder);
-            var stream = new FileStream(Path.Combine(folder, fileName), FileMode.Create, FileAccess.Write, FileShare.Read);
+            var stream = new FileStream(Path.Combine(folder, fileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             var writer = TextWriter.Synchronized(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+            if (!string.IsNullOrEmpty(earlier))
+                writer.Write(earlier);
             Console.SetOut(writer);
             Console.SetError(writer);
             return true;

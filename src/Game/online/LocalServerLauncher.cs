@@ -20,8 +20,25 @@ public static class LocalServerLauncher
 
     public const string LOG_FILE = "server.log";
 
+    /// <summary>Written by the local server that got the master port, with its process id.</summary>
+    public const string PID_FILE = "server.pid";
+
     /// <summary>The local server's working folder.</summary>
     public static string Folder => Path.Combine(UserDataFolder.Path, FOLDER_NAME);
+
+    /// <summary>The process id in the local server's <see cref="PID_FILE"/>; null when there is none to read.</summary>
+    public static int? ReadRunningServerId()
+    {
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(Folder, PID_FILE)).Trim();
+            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The process started for <paramref name="masterPort"/>; it is not waited for and outlives this one.</summary>
     public static Process Start(int masterPort)

@@ -28,12 +28,19 @@ public sealed class LocalServerStarter : Behaviour
     public const float WARM_UP_SECONDS = 60f;
 
     private Task<bool>? _probe;
-    private bool _local;
     private float _since;
+    private int _launchedId;
     private EventsChannel.Promise? _loading;
 
-    /// <summary>Starts the server; replaced by tests.</summary>
-    public Action<int> Launch { get; set; } = port => LocalServerLauncher.Start(port);
+    /// <summary>Starts the server for a master port and gives its process id; replaced by tests.</summary>
+    public Func<int, int> Launch { get; set; } = port =>
+    {
+        using var process = LocalServerLauncher.Start(port);
+        return process.Id;
+    };
+
+    /// <summary>The process id of the local server that has the port, if one has; replaced by tests.</summary>
+    public Func<int?> RunningServerId { get; set; } = LocalServerLauncher.ReadRunningServerId;
 
     /// <summary>Whether something answers on the port; replaced by tests.</summary>
     public Func<int, Task<bool>> Probe { get; set; } = AnswersOnLoopback;
@@ -45,10 +52,17 @@ public sealed class LocalServerStarter : Behaviour
     public bool Started { get; private set; }
 
     /// <summary>
-    /// True while a server on this machine may still be starting: its master answers a few
-    /// seconds before its spawner has registered, and a game asked for in between is refused.
+    /// True for a while after this client started a server: its master answers a few seconds
+    /// before its spawner has registered, and a game asked for in between is refused.
     /// </summary>
-    public bool MayBeWarmingUp => _local && _since < WARM_UP_SECONDS;
+    public bool MayBeWarmingUp => Started && _since < WARM_UP_SECONDS;
+
+    /// <summary>
+    /// True while this client's server lost the port race to another client's, which has a game
+    /// on the way: it waits for that game to be listed instead of having one of its own spawned,
+    /// so that clients started together play together.
+    /// </summary>
+    public bool PrefersJoining => MayBeWarmingUp && RunningServerId() != _launchedId;
 
     protected override void Start()
     {
@@ -61,7 +75,6 @@ public sealed class LocalServerStarter : Behaviour
             return;
         }
 
-        _local = true;
         _probe = Probe(connection.ServerPort);
     }
 
@@ -96,7 +109,7 @@ public sealed class LocalServerStarter : Behaviour
         _logger.Info($"Nothing answers on port {port} of this machine; starting a local server (its log: {Path.Combine(LocalServerLauncher.Folder, LocalServerLauncher.LOG_FILE)})");
         try
         {
-            Launch(port);
+            _launchedId = Launch(port);
         }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {

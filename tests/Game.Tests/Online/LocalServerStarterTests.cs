@@ -9,10 +9,12 @@ namespace HexKnockout.Game.Tests.Online;
 public sealed class LocalServerStarterTests : GameTest
 {
     private const int Port = 5123;
+    private const int LaunchedId = 4242;
 
     private readonly List<int> _launched = [];
     private readonly List<(EventsChannel.Promise Promise, object? Text)> _loading = [];
     private readonly EventsChannel.EventHandler _onLoading;
+    private int? _runningServerId;
 
     public LocalServerStarterTests()
     {
@@ -89,26 +91,41 @@ public sealed class LocalServerStarterTests : GameTest
         Assert.Empty(_loading);
     }
 
-    [Fact]
-    public void ARemoteMasterIsNeverWarmingUp()
+    [Theory]
+    [InlineData("203.0.113.7", false)]
+    [InlineData("127.0.0.1", true)]
+    public void AMasterThisClientDidNotStartIsNeverWarmingUp(string address, bool answers)
     {
-        var starter = Build("203.0.113.7", _ => Task.FromResult(false));
+        var starter = Build(address, _ => Task.FromResult(answers));
         Step(3);
 
         Assert.False(starter.MayBeWarmingUp);
     }
 
     [Fact]
-    public void ALocalMasterMayBeWarmingUpOnlyForAWhile()
+    public void AServerThisClientStartedMayBeWarmingUpOnlyForAWhile()
     {
-        var starter = Build("127.0.0.1", _ => Task.FromResult(true));
+        var starter = Build("127.0.0.1", _ => Task.FromResult(false));
         Step(3);
         Assert.True(starter.MayBeWarmingUp);
 
         StepUntil(() => !starter.MayBeWarmingUp, (int)(LocalServerStarter.WARM_UP_SECONDS / Frame) + 10);
     }
 
-    private LocalServerStarter Build(string address, Func<int, Task<bool>> probe, Action<int>? launch = null)
+    [Theory]
+    [InlineData(LaunchedId, false)]
+    [InlineData(LaunchedId + 1, true)]
+    [InlineData(null, true)]
+    public void AClientWhoseServerLostThePortRaceWaitsForTheWinnersGame(int? running, bool prefersJoining)
+    {
+        var starter = Build("127.0.0.1", _ => Task.FromResult(false));
+        _runningServerId = running;
+        Step(3);
+
+        Assert.Equal(prefersJoining, starter.PrefersJoining);
+    }
+
+    private LocalServerStarter Build(string address, Func<int, Task<bool>> probe, Func<int, int>? launch = null)
     {
         var connection = new GameObject("ConnectionToMaster");
         connection.SetActive(false);
@@ -122,7 +139,12 @@ public sealed class LocalServerStarterTests : GameTest
         holder.SetActive(false);
         var starter = holder.AddComponent<LocalServerStarter>();
         starter.Probe = probe;
-        starter.Launch = launch ?? _launched.Add;
+        starter.Launch = launch ?? (port =>
+        {
+            _launched.Add(port);
+            return LaunchedId;
+        });
+        starter.RunningServerId = () => _runningServerId;
         holder.SetActive(true);
         return starter;
     }
