@@ -66,6 +66,22 @@ public static class EventSystem
     public static bool IsPointerOverElement(int pointerId = MousePointerId) =>
         Pointers.TryGetValue(pointerId, out var state) && state.Hit is { IsDestroyed: false };
 
+    /// <summary>
+    /// Whether <paramref name="element"/> is what a pointer at its centre would reach: shown, and
+    /// not covered there by a panel, an advert or any other raycast target drawn over it.
+    /// </summary>
+    public static bool IsUncovered(UiElement element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (!element.IsVisible)
+        {
+            return false;
+        }
+
+        var hit = Raycast(element.ScreenRect.Center);
+        return hit is not null && hit.Transform.IsChildOf(element.Transform);
+    }
+
     /// <summary>Feeds one pointer's position and button for this frame.</summary>
     public static void ProcessPointer(int pointerId, Vector2 position, bool pressed)
     {
