@@ -46,6 +46,7 @@ public sealed partial class OfflineSceneController
         serverListGO?.SetActive(true);
         _onlineShown = true;
         var loading = Orv.Events.FireWithPromise(Orv.EventNames.ShowLoading, "Logging in");
+        EngineLog.Info("Logging in as a guest to play online");
 
         // Whatever the outcome, the loading display goes; the games list stays open either way.
         Orv.Client.Auth.LogInAsGuest((_, _) => loading.Finish(null));
