@@ -49,7 +49,14 @@ public sealed partial class OfflineSceneController
         EngineLog.Info("Logging in as a guest to play online");
 
         // Whatever the outcome, the loading display goes; the games list stays open either way.
-        Orv.Client.Auth.LogInAsGuest((_, _) => loading.Finish(null));
+        Orv.Client.Auth.LogInAsGuest((account, error) =>
+        {
+            if (account != null)
+                EngineLog.Info("Logged in as " + account.Username);
+            else
+                EngineLog.Warning("Guest log-in failed: " + (error ?? "Unknown error"));
+            loading.Finish(null);
+        });
     }
 
     /// <summary>When the player closes the games list, the menu's start controls come back.</summary>
