@@ -4,6 +4,7 @@ using HexKnockout.Engine.Audio;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.UI;
 using HexKnockout.Framework.Server;
+using HexKnockout.Framework.Ui;
 using HexKnockout.Game.Frontend;
 
 namespace HexKnockout.Game.Scenes;
@@ -49,7 +50,8 @@ public static partial class MainMenuScene
         BuildLicenceWindow(canvas, menu);
         BuildLevelUpWindow(canvas, levels);
         BuildDailyRewardWindow(canvas, daily);
-        menu.serverListGO = OnlineEntry.Build(canvas);
+        // The framework's online screens lie over the menu; the online button shows their games list.
+        menu.serverListGO = OnlineScreens.Build(canvas).GamesListWindow!.GameObject;
         daily.coinCountTxt = menu.coin;
         levels.coinTxt = menu.coin;
         holder.SetActive(true);
