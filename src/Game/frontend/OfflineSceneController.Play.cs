@@ -2,6 +2,7 @@ using System.Collections;
 using HexKnockout.Engine;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Framework;
+using HexKnockout.Framework.Ui;
 
 namespace HexKnockout.Game.Frontend;
 
@@ -59,13 +60,27 @@ public sealed partial class OfflineSceneController
         });
     }
 
-    /// <summary>When the player closes the games list, the menu's start controls come back.</summary>
+    /// <summary>
+    /// When the player has left every online window (the games list, a lobby, game creation), the chat
+    /// goes with them and the menu's start controls come back.
+    /// </summary>
     private void ReturnFromOnline()
     {
-        if (!_onlineShown || serverListGO is { ActiveSelf: true })
+        if (!_onlineShown || OnlineWindowShown())
             return;
         _onlineShown = false;
+        onlineScreens?.ChatWindow?.Hide();
         startBtnGO?.SetActive(true);
         AdManagerShowBanner();
+    }
+
+    private bool OnlineWindowShown()
+    {
+        if (serverListGO is { ActiveSelf: true })
+            return true;
+        if (onlineScreens is not { } ui)
+            return false;
+        OrvUiBehaviour?[] windows = [ui.LobbyUi, ui.CreateGameWindow, ui.CreateGameProgressWindow, ui.LobbyCreate];
+        return windows.Any(w => w is { IsShown: true });
     }
 }

@@ -51,7 +51,8 @@ public static partial class MainMenuScene
         BuildLevelUpWindow(canvas, levels);
         BuildDailyRewardWindow(canvas, daily);
         // The framework's online screens lie over the menu; the online button shows their games list.
-        menu.serverListGO = OnlineScreens.Build(canvas).GamesListWindow!.GameObject;
+        menu.onlineScreens = OnlineScreens.Build(canvas);
+        menu.serverListGO = menu.onlineScreens.GamesListWindow!.GameObject;
         daily.coinCountTxt = menu.coin;
         levels.coinTxt = menu.coin;
         holder.SetActive(true);

@@ -76,9 +76,17 @@ public sealed class MainMenuTests : MainMenuFixture
         // Without a master the log-in fails at once, and its "Logging in" line goes with it.
         Assert.Empty(OrvUi.Instance.Loading!.VisibleLines);
 
+        // A lobby joined from the list hides the list but keeps the player online.
+        OrvUi.Instance.ChatWindow!.Show();
         Menu.serverListGO.SetActive(false);
+        OrvUi.Instance.LobbyUi!.Show();
+        Step();
+        Assert.False(Menu.startBtnGO.ActiveSelf);
+
+        OrvUi.Instance.LobbyUi.Hide();
         Step();
         Assert.True(Menu.startBtnGO.ActiveSelf);
+        Assert.False(OrvUi.Instance.ChatWindow.IsShown);
     }
 
     [Fact]
