@@ -65,6 +65,7 @@ public sealed partial class DesktopHost : Game
         ArgumentNullException.ThrowIfNull(options);
         using var host = new DesktopHost(options, [.. CreateStandardLayers(), .. extraLayers ?? []]);
         host.sceneBuilder = buildScene;
+        Application.UrlOpener ??= BrowserLauncher.Open;
         host.Run();
         return options.ScreenshotPath != null && !host.ScreenshotWritten ? 1 : 0;
     }

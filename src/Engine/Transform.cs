@@ -85,6 +85,53 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// The descendant at a path of child names separated by '/' ("Panel/OkButton"), searched one level at
+    /// a time and including inactive children; null when any step has no child of that name.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var current = this;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.GameObject.Name == name)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next == null)
+                return null;
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>Place among the parent's children; later siblings draw on top and take the pointer first.</summary>
+    public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves this object to <paramref name="index"/> among its siblings, clamped to their range.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null)
+            return;
+        var siblings = _parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    /// <summary>Brings this object to the front of its siblings.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Sends this object behind its siblings.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
     /// <summary>Re-parents; by default the world position and rotation stay where they were.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

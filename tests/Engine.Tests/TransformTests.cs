@@ -22,6 +22,42 @@ public sealed class TransformTests : EngineTest
         AssertNear(new Vector3(2, 2, 2), child.LossyScale);
     }
 
+    [Theory]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/OkButton", "OkButton")]
+    [InlineData("Panel/Hidden/Label", "Label")]
+    [InlineData("OkButton", null)]
+    [InlineData("Panel/Missing", null)]
+    public void FindFollowsAPathOfChildNamesIncludingInactiveOnes(string path, string? found)
+    {
+        var root = new GameObject("root").Transform;
+        var panel = Child(root, "Panel");
+        Child(panel, "OkButton");
+        var hidden = Child(panel, "Hidden");
+        hidden.GameObject.SetActive(false);
+        Child(hidden, "Label");
+
+        Assert.Equal(found, root.Find(path)?.GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData(0, "b,a,c")]
+    [InlineData(2, "a,c,b")]
+    [InlineData(99, "a,c,b")]
+    [InlineData(-3, "b,a,c")]
+    public void SetSiblingIndexMovesAChildAmongItsSiblings(int index, string order)
+    {
+        var root = new GameObject("root").Transform;
+        Child(root, "a");
+        var b = Child(root, "b");
+        Child(root, "c");
+
+        b.SetSiblingIndex(index);
+
+        Assert.Equal(order, string.Join(",", root.Children.Select(c => c.GameObject.Name)));
+        Assert.Equal(order.Split(',').ToList().IndexOf("b"), b.GetSiblingIndex());
+    }
+
     [Fact]
     public void ReparentingKeepsTheWorldPoseByDefault()
     {
@@ -111,4 +147,11 @@ public sealed class TransformTests : EngineTest
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"Expected {expected}, got {actual}");
+
+    private static Transform Child(Transform parent, string name)
+    {
+        var child = new GameObject(name).Transform;
+        child.SetParent(parent, false);
+        return child;
+    }
 }

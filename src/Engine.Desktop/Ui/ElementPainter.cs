@@ -27,13 +27,20 @@ internal sealed class ElementPainter
     public void Paint(RenderContext context, UiElement element)
     {
         var previousScissor = context.Scissor;
+        var rect = ToRectangle(element.ScreenRect);
         if (element.ClipRect is { } clip)
         {
-            context.Scissor = Rectangle.Intersect(previousScissor, ToRectangle(clip));
+            // Rows scrolled out of a long list (the licence texts) cost nothing to skip.
+            var visible = Rectangle.Intersect(previousScissor, ToRectangle(clip));
+            if (!visible.Intersects(rect))
+            {
+                return;
+            }
+
+            context.Scissor = visible;
         }
 
         var scale = element.CanvasScale;
-        var rect = ToRectangle(element.ScreenRect);
         switch (element)
         {
             case Button button:
@@ -57,6 +64,9 @@ internal sealed class ElementPainter
                 break;
             case Slider slider:
                 PaintSlider(context, slider, rect, scale);
+                break;
+            case Image { Picture: { } picture } image:
+                PaintPicture(context, picture, rect, image.Rotation);
                 break;
             case Image image:
                 PaintShape(context, image, rect, scale, image.Color);
@@ -112,7 +122,7 @@ internal sealed class ElementPainter
     }
 
     private static TextStyle Style(Text text, float scale) =>
-        new(text.FontSize * scale, text.Color.ToPremultiplied(), text.Alignment, text.Bold, text.Outline, text.OutlineColor.ToPremultiplied(), text.Wrap);
+        new(text.FontSize * scale, text.Color.ToPremultiplied(), text.Alignment, text.Bold, text.Outline, text.OutlineColor.ToPremultiplied(), text.Wrap, text.RichText);
 
     private void PaintButton(RenderContext context, Button button, Rectangle rect, float scale)
     {
@@ -189,12 +199,31 @@ internal sealed class ElementPainter
         }
     }
 
+    /// <summary>Each part in its share of the rectangle, the whole picture turned about the rectangle's centre.</summary>
+    private void PaintPicture(RenderContext context, Picture picture, Rectangle rect, float rotationDegrees)
+    {
+        var turn = rotationDegrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(turn);
+        var centre = rect.Center.ToVector2();
+        var side = Math.Min(rect.Width, rect.Height);
+        foreach (var part in picture.Parts)
+        {
+            var width = part.Area.Width * rect.Width;
+            var height = part.Area.Height * rect.Height;
+            var offset = new XnaVector2(rect.X + ((part.Area.X + (part.Area.Width / 2f)) * rect.Width), rect.Y + ((part.Area.Y + (part.Area.Height / 2f)) * rect.Height)) - centre;
+            var partCentre = centre + new XnaVector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
+            var area = new Rectangle((int)MathF.Round(partCentre.X - (width / 2f)), (int)MathF.Round(partCentre.Y - (height / 2f)), (int)MathF.Round(width), (int)MathF.Round(height));
+            _shapes.Fill(context, area, part.Shape, part.CornerRadius * side, part.Color.ToPremultiplied(), turn + (part.Rotation * MathF.PI / 180f));
+        }
+    }
+
     private void PaintShape(RenderContext context, Image image, Rectangle rect, float scale, Color color, Color? rim = null, float rimWidth = 0f, bool withShadow = true)
     {
         var radius = image.CornerRadius * scale;
+        var turn = image.Rotation * MathF.PI / 180f;
         if (image.Shadow && withShadow)
         {
-            _shapes.Fill(context, Offset(rect, 0, (int)(6 * scale)), image.Shape, radius, ShadowColor.ToPremultiplied());
+            _shapes.Fill(context, Offset(rect, 0, (int)(6 * scale)), image.Shape, radius, ShadowColor.ToPremultiplied(), turn);
         }
 
         if (rim is null && image.OutlineWidth > 0f)
@@ -207,12 +236,12 @@ internal sealed class ElementPainter
         {
             // The rim is the whole shape in the rim colour with the fill drawn again inside it.
             var thickness = (int)MathF.Max(1f, rimWidth * scale);
-            _shapes.Fill(context, rect, image.Shape, radius, rimColor.ToPremultiplied());
+            _shapes.Fill(context, rect, image.Shape, radius, rimColor.ToPremultiplied(), turn);
             rect = Inset(rect, thickness, thickness);
             radius = MathF.Max(0f, radius - thickness);
         }
 
-        _shapes.Fill(context, rect, image.Shape, radius, color.ToPremultiplied());
+        _shapes.Fill(context, rect, image.Shape, radius, color.ToPremultiplied(), turn);
     }
 
     private static Rectangle ToRectangle(UiRect rect) =>

@@ -27,23 +27,28 @@ internal sealed class ShapePainter : IDisposable
         _disc = MakeRounded(DiscSize / 2, DiscSize);
     }
 
-    public void Fill(RenderContext context, Rectangle rect, ImageShape shape, float radius, Color color)
+    /// <summary>
+    /// Fills <paramref name="rect"/> with the shape, turned by <paramref name="rotation"/> radians (clockwise on
+    /// screen) about the rectangle's centre.
+    /// </summary>
+    public void Fill(RenderContext context, Rectangle rect, ImageShape shape, float radius, Color color, float rotation = 0f)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
         {
             return;
         }
 
+        var turn = new Turn(rotation, rect.Center.ToVector2());
         switch (shape)
         {
             case ImageShape.Circle:
-                context.Draw(_disc, rect, color);
+                turn.Draw(context, _disc, rect, _disc.Bounds, color);
                 break;
             case ImageShape.RoundedRectangle when radius >= 1f:
-                FillRounded(context, rect, (int)MathF.Round(radius), color);
+                FillRounded(context, rect, (int)MathF.Round(radius), color, turn);
                 break;
             default:
-                context.Draw(_pixel, rect, color);
+                turn.Draw(context, _pixel, rect, _pixel.Bounds, color);
                 break;
         }
     }
@@ -58,12 +63,12 @@ internal sealed class ShapePainter : IDisposable
         }
     }
 
-    private void FillRounded(RenderContext context, Rectangle rect, int radius, Color color)
+    private void FillRounded(RenderContext context, Rectangle rect, int radius, Color color, Turn turn)
     {
         radius = Math.Clamp(radius, 1, Math.Min(MaxRadius, Math.Min(rect.Width, rect.Height) / 2));
         if (radius < 1)
         {
-            context.Draw(_pixel, rect, color);
+            turn.Draw(context, _pixel, rect, _pixel.Bounds, color);
             return;
         }
 
@@ -92,8 +97,28 @@ internal sealed class ShapePainter : IDisposable
                 }
 
                 var source = new Rectangle(srcX[col], srcX[row], srcW[col], srcW[row]);
-                context.Draw(texture, new Rectangle(dstX[col], dstY[row], dstW[col], dstH[row]), source, color);
+                turn.Draw(context, texture, new Rectangle(dstX[col], dstY[row], dstW[col], dstH[row]), source, color);
             }
+        }
+    }
+
+    /// <summary>A turn about a pivot applied to each patch of a shape, so the patches stay joined.</summary>
+    private readonly record struct Turn(float Radians, Vector2 Pivot)
+    {
+        public void Draw(RenderContext context, Texture2D texture, Rectangle destination, Rectangle source, Color color)
+        {
+            if (Radians == 0f)
+            {
+                context.Draw(texture, destination, source, color);
+                return;
+            }
+
+            // The sprite turns about its own top-left corner, so that corner is carried round the pivot first.
+            var (sin, cos) = MathF.SinCos(Radians);
+            var offset = destination.Location.ToVector2() - Pivot;
+            var corner = Pivot + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
+            var scale = new Vector2(destination.Width / (float)source.Width, destination.Height / (float)source.Height);
+            context.Draw(texture, corner, source, color, Radians, scale, 0f);
         }
     }
 

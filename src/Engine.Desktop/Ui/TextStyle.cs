@@ -11,4 +11,5 @@ internal readonly record struct TextStyle(
     bool Bold = false,
     bool Outline = false,
     Color OutlineColor = default,
-    bool Wrap = false);
+    bool Wrap = false,
+    bool RichText = false);

@@ -40,6 +40,16 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => !_current.IsKeyHeld(key) && _previous.IsKeyHeld(key);
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/>: for the rest of the frame it reads as held, not
+    /// pressed, so a Return that a text field used does not also click a button's Return shortcut.
+    /// </summary>
+    public static void UseKeyDown(KeyCode key)
+    {
+        if (_current.IsKeyHeld(key))
+            _previous.SetKey(key, true);
+    }
+
     public static bool GetMouseButton(int button) => _current.IsMouseButtonHeld(ToButton(button));
 
     public static bool GetMouseButtonDown(int button) =>

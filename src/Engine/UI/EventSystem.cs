@@ -14,9 +14,16 @@ public static class EventSystem
     /// <summary>Pointer id of the mouse; fingers use their touch ids (0 and up).</summary>
     public const int MousePointerId = -1;
 
+    /// <summary>
+    /// Pixels a pressed pointer may move before it counts as dragging: a drag that scrolls a list must not
+    /// also click the row it started on.
+    /// </summary>
+    public const float DragThreshold = 10f;
+
     private static readonly Dictionary<int, PointerState> Pointers = [];
     private static readonly List<UiElement> Elements = [];
     private static readonly List<int> Gone = [];
+    private static readonly List<InputField> Fields = [];
 
     static EventSystem() => InputHooks.EnsureInstalled();
 
@@ -96,9 +103,18 @@ public static class EventSystem
         {
             Press(state, hit, data with { PressPosition = position });
         }
-        else if (pressed && delta != Vector2.Zero && Alive(state.DragTarget))
+        else if (pressed && state.Pressed)
         {
-            Send<IDragHandler>(state.DragTarget!, h => h.OnDrag(data));
+            if (state.ClickTarget is not null && state.DragTarget is not null && state.DragTarget != state.ClickTarget
+                && Vector2.Distance(position, state.PressPosition) > DragThreshold)
+            {
+                state.ClickTarget = null;
+            }
+
+            if (delta != Vector2.Zero && Alive(state.DragTarget))
+            {
+                Send<IDragHandler>(state.DragTarget!, h => h.OnDrag(data));
+            }
         }
         else if (!pressed && state.Pressed)
         {
@@ -171,6 +187,43 @@ public static class EventSystem
         {
             ReleasePointer(id);
         }
+
+        ProcessKeys();
+    }
+
+    /// <summary>The field after (or before) <paramref name="field"/> on its canvas, in drawing order; with none given, the first field of the top-most canvas that has one.</summary>
+    public static InputField? NextField(InputField? field, bool backwards = false)
+    {
+        Canvas.CollectAllElements(Elements);
+        Fields.Clear();
+        var canvas = field is null ? null : CanvasOf(field);
+        foreach (var element in Elements)
+        {
+            if (element is InputField { Interactable: true } candidate && (canvas is null || CanvasOf(candidate) == canvas))
+            {
+                Fields.Add(candidate);
+            }
+        }
+
+        if (canvas is null && Fields.Count > 0)
+        {
+            // Screens opened later lie on top: the last field drawn names the canvas to start on.
+            var top = CanvasOf(Fields[^1]);
+            Fields.RemoveAll(f => CanvasOf(f) != top);
+        }
+
+        if (Fields.Count == 0)
+        {
+            return null;
+        }
+
+        var index = field is null ? -1 : Fields.IndexOf(field);
+        if (index < 0)
+        {
+            return backwards ? Fields[^1] : Fields[0];
+        }
+
+        return Fields[(index + (backwards ? Fields.Count - 1 : 1)) % Fields.Count];
     }
 
     /// <summary>Drops every pointer and the focus (engine reset).</summary>
@@ -179,6 +232,38 @@ public static class EventSystem
         Pointers.Clear();
         Selected = null;
         Dropdown.Open?.IsExpanded = false;
+    }
+
+    private static void ProcessKeys()
+    {
+        if (Input.Input.GetKeyDown(KeyCode.Tab))
+        {
+            var backwards = Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
+            if (NextField(Selected, backwards) is { } next)
+            {
+                Input.Input.UseKeyDown(KeyCode.Tab);
+                Select(next);
+            }
+        }
+        else if (Selected is { } field && Input.Input.GetKeyDown(KeyCode.Return))
+        {
+            Input.Input.UseKeyDown(KeyCode.Return);
+            field.Submit();
+        }
+    }
+
+    private static Canvas? CanvasOf(Component component)
+    {
+        Canvas? found = null;
+        for (var t = component.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                found = canvas;
+            }
+        }
+
+        return found;
     }
 
     internal static void Select(InputField? field)

@@ -19,6 +19,12 @@ public class Image : UiElement
     /// <summary>Whether a soft drop shadow is drawn beneath the shape.</summary>
     public bool Shadow { get; set; }
 
+    /// <summary>Turn in degrees, clockwise on screen, about the rectangle's centre (a spinner turns it each frame).</summary>
+    public float Rotation { get; set; }
+
+    /// <summary>A picture drawn in the rectangle instead of the flat shape; null draws the shape.</summary>
+    public Picture? Picture { get; set; }
+
     public override bool ContainsScreenPoint(Vector2 point)
     {
         var rect = ScreenRect;

@@ -1,11 +1,11 @@
-using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Rendering;
 
 namespace HexKnockout.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A click focuses it; a press elsewhere or Return ends the edit and raises
-/// <see cref="OnEndEdit"/>. The desktop backend types into <see cref="Text"/> while it is focused.
+/// A one-line text entry. A click focuses it; a press elsewhere ends the edit and raises <see cref="OnEndEdit"/>;
+/// Return submits it (<see cref="OnSubmit"/>, then the edit ends); Tab and Shift+Tab move to the next and
+/// previous field of the screen. The desktop backend types into <see cref="Text"/> while it is focused.
 /// </summary>
 public class InputField : Selectable
 {
@@ -65,6 +65,9 @@ public class InputField : Selectable
 
     public event Action<string>? OnEndEdit;
 
+    /// <summary>Raised when the player presses Return in the field (a form sends itself from its last field).</summary>
+    public event Action<string>? OnSubmit;
+
     /// <summary>Sets the text without raising <see cref="OnValueChanged"/>.</summary>
     public void SetTextWithoutNotify(string value)
     {
@@ -89,11 +92,23 @@ public class InputField : Selectable
         }
     }
 
+    /// <summary>Submits the field as Return does: raises <see cref="OnSubmit"/> and ends the edit.</summary>
+    public void Submit()
+    {
+        if (!Interactable || !IsVisible)
+        {
+            return;
+        }
+
+        EndEdit();
+        OnSubmit?.Invoke(_text);
+    }
+
     internal void RaiseEndEdit() => OnEndEdit?.Invoke(_text);
 
     protected override void Update()
     {
-        if (IsFocused && (Input.Input.GetKeyDown(KeyCode.Return) || !Interactable))
+        if (IsFocused && !Interactable)
         {
             EndEdit();
         }

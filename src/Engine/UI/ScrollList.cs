@@ -5,10 +5,12 @@ namespace HexKnockout.Engine.UI;
 /// <summary>
 /// A vertical list: its child objects are the rows, stacked top to bottom at their own heights and
 /// stretched to the list's width; rows outside the list are cut off. The wheel or a drag scrolls it.
+/// A row whose own object carries a wrapped <see cref="Text"/> is as high as that text needs at the row's width.
 /// </summary>
 public class ScrollList : Panel, IScrollHandler, IDragHandler
 {
     private float _scrollOffset;
+    private bool _atBottom = true;
 
     /// <summary>Gap between rows in canvas units.</summary>
     public float Spacing { get; set; } = 8f;
@@ -23,8 +25,18 @@ public class ScrollList : Panel, IScrollHandler, IDragHandler
     public float ScrollOffset
     {
         get => _scrollOffset;
-        set => _scrollOffset = Math.Clamp(value, 0f, MaxScroll);
+        set
+        {
+            _scrollOffset = Math.Clamp(value, 0f, MaxScroll);
+            _atBottom = _scrollOffset >= MaxScroll - 0.5f;
+        }
     }
+
+    /// <summary>
+    /// Keeps the last row in view as rows are added, while the player has not scrolled up (a chat log);
+    /// scrolling back down to the end sticks again.
+    /// </summary>
+    public bool StickToBottom { get; set; }
 
     /// <summary>Height of all active rows with spacing and padding.</summary>
     public float ContentHeight
@@ -48,7 +60,16 @@ public class ScrollList : Panel, IScrollHandler, IDragHandler
     /// <summary>Puts each row in place; runs every frame, and can be called after changing rows.</summary>
     public void LayoutRows()
     {
-        _scrollOffset = Math.Clamp(_scrollOffset, 0f, MaxScroll);
+        var rowWidth = RectTransform.Rect.Width - (2f * Padding);
+        foreach (var row in Rows())
+        {
+            if (row.GameObject.GetComponent<Text>() is { Wrap: true } text)
+            {
+                row.SizeDelta = row.SizeDelta with { Y = text.PreferredHeight(rowWidth) };
+            }
+        }
+
+        _scrollOffset = StickToBottom && _atBottom ? MaxScroll : Math.Clamp(_scrollOffset, 0f, MaxScroll);
         var y = Padding - _scrollOffset;
         foreach (var row in Rows())
         {

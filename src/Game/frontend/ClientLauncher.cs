@@ -21,6 +21,7 @@ public static class ClientLauncher
 {
     public const int Success = 0;
     public const int Usage = 64;
+    public const int TourFailed = 1;
 
     /// <summary>The seed of the benchmark matches, so two headless runs of the same steps play the same match.</summary>
     public const int BENCH_SEED = 20240607;
@@ -43,11 +44,22 @@ public static class ClientLauncher
         }
 
         RegisterScenes(benchmark ? BENCH_SEED : null);
+        if (options.Scene is { } scene && !SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Launch option {ClientOptions.SceneOption}: the client has no scene {scene}.");
+            return Usage;
+        }
+
         return options.HeadlessBenchSteps > 0 ? RunHeadless(options.HeadlessBenchSteps) : RunWindow(options);
     }
 
-    /// <summary>The client's scenes. Until the start-up and menu scenes exist the match is the first scene.</summary>
-    public static void RegisterScenes(int? seed = null) => SinglePlayerScene.Register(seed);
+    /// <summary>The client's scenes: start-up, main menu and the single-player match.</summary>
+    public static void RegisterScenes(int? seed = null)
+    {
+        StartUpScene.Register();
+        MainMenuScene.Register();
+        SinglePlayerScene.Register(seed);
+    }
 
     private static int RunWindow(ClientOptions options)
     {
@@ -60,10 +72,17 @@ public static class ClientLauncher
             BenchFrames = options.BenchFrames,
             VSync = options.BenchFrames <= 0,
         };
-        IDesktopLayer[] layers = script == null
-            ? [new DesktopInputLayer(), new MyraUiLayer()]
-            : [new DesktopInputLayer(), new ScriptedInputLayer(script), new MyraUiLayer()];
-        return DesktopHost.Run(host, () => SceneManager.LoadScene(SinglePlayerScene.INDEX), layers);
+        var tour = options.Tour ? new MenuTour(Console.WriteLine) : null;
+        IDesktopLayer[] layers = (script, tour) switch
+        {
+            (not null, _) => [new DesktopInputLayer(), new ScriptedInputLayer(script), new MyraUiLayer()],
+            (_, not null) => [new DesktopInputLayer(), new MenuTourLayer(tour), new MyraUiLayer()],
+            _ => [new DesktopInputLayer(), new MyraUiLayer()],
+        };
+        // The benchmark plays the match straight away; a player starts at the loading screen.
+        var first = options.BenchFrames > 0 ? SinglePlayerScene.INDEX : options.Scene ?? StartUpScene.INDEX;
+        var code = DesktopHost.Run(host, () => SceneManager.LoadScene(first), layers);
+        return tour is { Succeeded: false } ? TourFailed : code;
     }
 
     private static int RunHeadless(int steps)

@@ -10,6 +10,8 @@ public sealed record ClientOptions
     public const string ScreenshotAfterOption = "--screenshot-after";
     public const string BenchFramesOption = "--bench-frames";
     public const string HeadlessBenchStepsOption = "--headless-bench-steps";
+    public const string SceneOption = "--scene";
+    public const string TourOption = "--tour";
 
     public string? ScreenshotPath { get; init; }
 
@@ -18,6 +20,12 @@ public sealed record ClientOptions
     public int BenchFrames { get; init; }
 
     public int HeadlessBenchSteps { get; init; }
+
+    /// <summary>The scene the window opens on instead of the start-up (screenshots of one screen).</summary>
+    public int? Scene { get; init; }
+
+    /// <summary>Plays the menu tour with the mouse and quits (the window smoke test).</summary>
+    public bool Tour { get; init; }
 
     /// <summary>The options, or the first line of why they cannot be used.</summary>
     public static (ClientOptions? Options, string? Error) Parse(OrvArgs args)
@@ -46,7 +54,15 @@ public sealed record ClientOptions
         var (steps, stepsError) = PositiveCount(args, HeadlessBenchStepsOption);
         if (stepsError != null)
             return (null, stepsError);
-        return (options with { BenchFrames = frames, HeadlessBenchSteps = steps }, null);
+        if (args.IsProvided(SceneOption))
+        {
+            var text = args.ExtractValue(SceneOption, null);
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var scene))
+                return (null, $"Launch option {SceneOption} needs a scene number, not \"{text}\".");
+            options = options with { Scene = scene };
+        }
+
+        return (options with { BenchFrames = frames, HeadlessBenchSteps = steps, Tour = args.IsProvided(TourOption) }, null);
     }
 
     private static (int Value, string? Error) PositiveCount(OrvArgs args, string option)

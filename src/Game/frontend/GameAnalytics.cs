@@ -36,6 +36,13 @@ public static class GameAnalytics
             _filePath = path;
     }
 
+    /// <summary>Starts the service for this run; the start-up scene calls it once.</summary>
+    public static void Initialize() => Append(new Dictionary<string, object>
+    {
+        ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+        ["event"] = "initialize",
+    });
+
     public static void ProgressionEvent(ProgressionStatus status, string name, int? score = null)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -48,6 +55,11 @@ public static class GameAnalytics
         };
         if (score is { } value)
             line["score"] = value;
+        Append(line);
+    }
+
+    private static void Append(Dictionary<string, object> line)
+    {
         var text = JsonSerializer.Serialize(line) + "\n";
         var path = FilePath;
         try
