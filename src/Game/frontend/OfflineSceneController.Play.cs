@@ -46,6 +46,12 @@ public sealed partial class OfflineSceneController
 
         serverListGO?.SetActive(true);
         _onlineShown = true;
+        if (localServer != null)
+        {
+            localServer.GoOnline();
+            yield return new WaitUntil(() => localServer.IsSettled);
+        }
+
         var loading = Orv.Events.FireWithPromise(Orv.EventNames.ShowLoading, "Logging in");
         EngineLog.Info("Logging in as a guest to play online");
 

@@ -4,6 +4,7 @@ using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Engine.UI;
 using HexKnockout.Framework.Ui;
+using HexKnockout.Game.Online;
 
 namespace HexKnockout.Game.Frontend;
 
@@ -44,6 +45,9 @@ public sealed partial class OfflineSceneController : Behaviour, IRewardAdListene
     public Text? videoRewardPanelTxt;
     public Animator? rewardAdBtnAnimator;
     public GameObject? serverListGO;
+
+    /// <summary>Starts a server on this machine when the player goes online and none answers.</summary>
+    public LocalServerStarter? localServer;
 
     /// <summary>The framework's online screens that <see cref="serverListGO"/> belongs to.</summary>
     public OrvUi? onlineScreens;

@@ -22,14 +22,20 @@ public sealed class LocalServerStarter : Behaviour
     /// <summary>How long the probe waits for an answer before it takes the silence for no server.</summary>
     public const int PROBE_TIMEOUT_MS = 1000;
 
+    /// <summary>Seconds after the start in which a server this client started may still be coming up.</summary>
+    public const float WARM_UP_SECONDS = 60f;
+
+    /// <summary>Seconds the loading line waits for a started server before it gives up.</summary>
+    public const float START_TIMEOUT_SECONDS = 60f;
+
     private static readonly VyLogger _logger = Orv.Create.Logger(nameof(LocalServerStarter), LogLevel.Info);
 
-    /// <summary>Seconds after the start in which a server on this machine may still be coming up.</summary>
-    public const float WARM_UP_SECONDS = 60f;
 
     private Task<bool>? _probe;
     private float _since;
     private int _launchedId;
+    private bool _begun;
+    private float _startedAt;
     private EventsChannel.Promise? _loading;
 
     /// <summary>Starts the server for a master port and gives its process id; replaced by tests.</summary>
@@ -64,10 +70,20 @@ public sealed class LocalServerStarter : Behaviour
     /// </summary>
     public bool PrefersJoining => MayBeWarmingUp && RunningServerId() != _launchedId;
 
-    protected override void Start()
+    /// <summary>Look at once when the object starts; off where the client goes online later, by <see cref="GoOnline"/>.</summary>
+    public bool AutoStart { get; set; } = true;
+
+    /// <summary>True once it has looked and, if it started a server, the connection is up (or it gave up starting one).</summary>
+    public bool IsSettled => _begun && _probe == null && Status == null;
+
+    /// <summary>The client goes online now: look for a master on this machine and start one if none answers.</summary>
+    public void GoOnline()
     {
+        if (_begun)
+            return;
+        _begun = true;
         var connection = ConnectionToMaster.Instance;
-        if (connection == null)
+        if (connection == null || Orv.Connection.IsConnected)
             return;
         if (!LocalMaster.IsThisMachine(connection.ServerIp))
         {
@@ -76,6 +92,12 @@ public sealed class LocalServerStarter : Behaviour
         }
 
         _probe = Probe(connection.ServerPort);
+    }
+
+    protected override void Start()
+    {
+        if (AutoStart)
+            GoOnline();
     }
 
     protected override void Update()
@@ -89,17 +111,25 @@ public sealed class LocalServerStarter : Behaviour
                 StartServer(connection.ServerPort);
         }
 
-        if (Status != null && Orv.Connection.IsConnected)
+        if (Status == null)
+            return;
+        if (Orv.Connection.IsConnected)
         {
             _logger.Info("Connected to the local server");
-            Status = null;
-            _loading?.Finish(null);
-            _loading = null;
+            StopWaiting();
+        }
+        else if (_since - _startedAt > START_TIMEOUT_SECONDS)
+        {
+            _logger.Error($"The local server did not answer within {START_TIMEOUT_SECONDS:0} s; see {Path.Combine(LocalServerLauncher.Folder, LocalServerLauncher.LOG_FILE)}");
+            StopWaiting();
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => StopWaiting();
+
+    private void StopWaiting()
     {
+        Status = null;
         _loading?.Finish(null);
         _loading = null;
     }
@@ -118,6 +148,7 @@ public sealed class LocalServerStarter : Behaviour
         }
 
         Started = true;
+        _startedAt = _since;
         Status = STARTING_TEXT;
         _loading = Orv.Events.FireWithPromise(Orv.EventNames.ShowLoading, STARTING_TEXT);
     }

@@ -6,6 +6,7 @@ using HexKnockout.Engine.UI;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Ui;
 using HexKnockout.Game.Frontend;
+using HexKnockout.Game.Online;
 
 namespace HexKnockout.Game.Scenes;
 
@@ -53,6 +54,8 @@ public static partial class MainMenuScene
         // The framework's online screens lie over the menu; the online button shows their games list.
         menu.onlineScreens = OnlineScreens.Build(canvas);
         menu.serverListGO = menu.onlineScreens.GamesListWindow!.GameObject;
+        menu.localServer = holder.AddComponent<LocalServerStarter>();
+        menu.localServer.AutoStart = false;
         daily.coinCountTxt = menu.coin;
         levels.coinTxt = menu.coin;
         holder.SetActive(true);

@@ -125,7 +125,39 @@ public sealed class LocalServerStarterTests : GameTest
         Assert.Equal(prefersJoining, starter.PrefersJoining);
     }
 
-    private LocalServerStarter Build(string address, Func<int, Task<bool>> probe, Func<int, int>? launch = null)
+    [Fact]
+    public void AMenuStarterLooksOnlyWhenThePlayerGoesOnlineAndIsSettledOnceItKnows()
+    {
+        var probe = new TaskCompletionSource<bool>();
+        var starter = Build("127.0.0.1", _ => probe.Task, autoStart: false);
+        Step(5);
+        Assert.Empty(_launched);
+        Assert.False(starter.IsSettled);
+
+        starter.GoOnline();
+        Step(2);
+        Assert.False(starter.IsSettled);
+        probe.SetResult(true);
+        Step(2);
+
+        Assert.True(starter.IsSettled);
+        Assert.Empty(_launched);
+    }
+
+    [Fact]
+    public void AStartedServerThatNeverAnswersIsGivenUpOnAndTheLoadingLineGoes()
+    {
+        var starter = Build("127.0.0.1", _ => Task.FromResult(false));
+        Step(3);
+        Assert.False(starter.IsSettled);
+
+        StepUntil(() => starter.IsSettled, (int)(LocalServerStarter.START_TIMEOUT_SECONDS / Frame) + 10);
+
+        Assert.Null(starter.Status);
+        Assert.True(_loading.Single().Promise.IsFinished);
+    }
+
+    private LocalServerStarter Build(string address, Func<int, Task<bool>> probe, Func<int, int>? launch = null, bool autoStart = true)
     {
         var connection = new GameObject("ConnectionToMaster");
         connection.SetActive(false);
@@ -139,6 +171,7 @@ public sealed class LocalServerStarterTests : GameTest
         holder.SetActive(false);
         var starter = holder.AddComponent<LocalServerStarter>();
         starter.Probe = probe;
+        starter.AutoStart = autoStart;
         starter.Launch = launch ?? (port =>
         {
             _launched.Add(port);
