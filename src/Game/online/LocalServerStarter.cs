@@ -30,7 +30,6 @@ public sealed class LocalServerStarter : Behaviour
 
     private static readonly VyLogger _logger = Orv.Create.Logger(nameof(LocalServerStarter), LogLevel.Info);
 
-
     private Task<bool>? _probe;
     private float _since;
     private int _launchedId;
