@@ -6,7 +6,7 @@ using HexKnockout.Framework.Server;
 namespace HexKnockout.Game.Online;
 
 /// <summary>
-/// Ends the local server after <see cref="IdleSeconds"/> without any client on its master, so a
+/// Ends the local server after <see cref="idleSeconds"/> without any client on its master, so a
 /// server a player's client started does not run on for ever. Spawners and game servers, which
 /// present a permission key, are no clients. Its setting comes from the "LocalServer" section.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class IdleShutdown : Behaviour
     private bool _announced;
 
     /// <summary>Seconds the master may go without a client before the process quits.</summary>
-    public float IdleSeconds = 300f;
+    public float idleSeconds = 300f;
 
     /// <summary>Seconds without a client so far.</summary>
     public float Idle { get; private set; }
@@ -59,13 +59,13 @@ public sealed class IdleShutdown : Behaviour
         if (!_announced)
         {
             _announced = true;
-            _logger.Info($"No client is connected; the local server quits in {IdleSeconds:0} s unless one comes");
+            _logger.Info($"No client is connected; the local server quits in {idleSeconds:0} s unless one comes");
         }
 
         Idle += Time.UnscaledDeltaTime;
-        if (Idle < IdleSeconds)
+        if (Idle < idleSeconds)
             return;
-        _logger.Info($"No client for {IdleSeconds:0} s; the local server quits");
+        _logger.Info($"No client for {idleSeconds:0} s; the local server quits");
         Application.Quit();
     }
 }

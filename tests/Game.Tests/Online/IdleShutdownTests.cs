@@ -56,7 +56,7 @@ public sealed class IdleShutdownTests : GameTest
         var holder = new GameObject("IdleShutdown");
         holder.SetActive(false);
         var shutdown = holder.AddComponent<IdleShutdown>();
-        shutdown.IdleSeconds = IdleSeconds;
+        shutdown.idleSeconds = IdleSeconds;
         shutdown.Clients = () => _clients;
         holder.SetActive(true);
         return shutdown;
