@@ -1,4 +1,5 @@
 using HexKnockout.Engine.Networking;
+using HexKnockout.Engine.Physics;
 
 namespace HexKnockout.Engine.Benchmarks.Networking;
 
@@ -12,13 +13,24 @@ public sealed class MatchPlayer : NetworkBehaviour
     public int charSkin;
     public string timeText = "";
 
-    public static GameObject Build()
+    /// <summary>The player template; with <paramref name="withBody"/> the character's capsule and rigid body too.</summary>
+    public static GameObject Build(bool withBody)
     {
         var player = new GameObject("Player") { Tag = "Player" };
         player.SetActive(false);
         player.AddComponent<NetworkIdentity>();
         var model = new GameObject("Model");
         model.Transform.SetParent(player.Transform, false);
+        if (withBody)
+        {
+            var capsule = player.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.3f;
+            capsule.Height = 1.6f;
+            var body = player.AddComponent<Rigidbody>();
+            body.FreezeRotation = true;
+            body.UseGravity = false;
+        }
+
         player.AddComponent<MatchPlayer>();
         player.AddComponent<NetworkTransform>().Facing = model.Transform;
         return player;

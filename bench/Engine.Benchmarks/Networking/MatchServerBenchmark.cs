@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HexKnockout.Engine.Networking;
+using HexKnockout.Engine.Physics;
 
 namespace HexKnockout.Engine.Benchmarks.Networking;
 
@@ -8,7 +9,8 @@ namespace HexKnockout.Engine.Benchmarks.Networking;
 /// A game server's networking for one match of ten moving players: each frame it takes their
 /// poses, checks them, moves its puppets, relays the poses at 20 Hz and once a second sends the
 /// round controller's state and a call to every player. One operation is one frame of 1/60 s.
-/// The players' physics is left out: it is the game's cost, not the layer's.
+/// With <see cref="WithPhysics"/> the players are puppet bodies on a field of 300 hex tiles, so
+/// the frame holds the server's physics too.
 /// </summary>
 [MemoryDiagnoser]
 public class MatchServerBenchmark
@@ -19,6 +21,9 @@ public class MatchServerBenchmark
 
     private readonly List<SyntheticClient> _clients = new();
     private double _clock;
+
+    [Params(false, true)]
+    public bool WithPhysics { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -32,7 +37,9 @@ public class MatchServerBenchmark
         var network = new InMemoryNetwork { Latency = 0.04f };
         MatchController.Build();
         var server = new GameObject("Server").AddComponent<NetworkManager>();
-        server.RegisterTemplate(MatchPlayer.Template, MatchPlayer.Build);
+        server.RegisterTemplate(MatchPlayer.Template, () => MatchPlayer.Build(WithPhysics));
+        if (WithPhysics)
+            BuildField();
         server.Network = network;
         server.NetworkPort = 0;
         server.MaxConnections = CLIENTS;
@@ -40,7 +47,7 @@ public class MatchServerBenchmark
         for (var i = 0; i < CLIENTS; i++)
         {
             var radius = 2f + i;
-            server.RegisterStartPosition(new GameObject("Start") { Transform = { Position = new Vector3(radius, 1.05f, 0f) } }.Transform);
+            server.RegisterStartPosition(new GameObject("Start") { Transform = { Position = new Vector3(radius, 1.04f, 0f) } }.Transform);
         }
 
         server.StartServer();
@@ -50,6 +57,23 @@ public class MatchServerBenchmark
             Frame();
         for (var i = 0; i < 300; i++)
             Frame();
+    }
+
+    private static void BuildField()
+    {
+        var field = new GameObject("HexAreas");
+        for (var column = -10; column < 10; column++)
+        {
+            for (var row = -8; row < 7; row++)
+            {
+                var tile = new GameObject("hex") { Tag = "Hex" };
+                tile.Transform.SetParent(field.Transform, false);
+                tile.Transform.LocalPosition = new Vector3(1.5f * column, 0f, (1.732f * row) + ((column & 1) * 0.866f));
+                var collider = tile.AddComponent<HexPrismCollider>();
+                collider.Radius = 1f;
+                collider.Height = 0.5f;
+            }
+        }
     }
 
     [GlobalCleanup]

@@ -106,7 +106,7 @@ public static class NetworkTraffic
     {
         var manager = new GameObject(name).AddComponent<NetworkManager>();
         manager.Network = network;
-        manager.RegisterTemplate(MatchPlayer.Template, MatchPlayer.Build);
+        manager.RegisterTemplate(MatchPlayer.Template, () => MatchPlayer.Build(withBody: false));
         return manager;
     }
 

@@ -31,6 +31,9 @@ public sealed class NetworkConnection
     /// <summary>The layer's handshake is done: the connection sees objects and may send messages.</summary>
     public bool IsReady { get; internal set; }
 
+    /// <summary>On a server, whether the connection is sent the networked objects and their changes.</summary>
+    public bool SeesObjects { get; internal set; } = true;
+
     /// <summary>On a server, this connection's player object; null before it has one.</summary>
     public NetworkIdentity? PlayerIdentity { get; internal set; }
 

@@ -64,7 +64,10 @@ public sealed partial class NetworkManager
         }
 
         foreach (var connection in _ready)
-            AppendRecord(connection, MessageKind.Call, _scratch);
+        {
+            if (connection.SeesObjects)
+                AppendRecord(connection, MessageKind.Call, _scratch);
+        }
     }
 
     internal void EndCommand(NetworkBehaviour behaviour, NetWriter args)

@@ -37,7 +37,10 @@ public sealed partial class NetworkManager
         gameObject.SetActive(true);
         FlushVariables();
         foreach (var connection in _ready)
-            WriteSpawn(connection, identity);
+        {
+            if (connection.SeesObjects)
+                WriteSpawn(connection, identity);
+        }
     }
 
     /// <summary>
@@ -82,7 +85,10 @@ public sealed partial class NetworkManager
                 _scratch.Clear();
                 _scratch.WriteVarUInt(identity.NetId);
                 foreach (var connection in _ready)
-                    AppendRecord(connection, MessageKind.Despawn, _scratch);
+                {
+                    if (connection.SeesObjects)
+                        AppendRecord(connection, MessageKind.Despawn, _scratch);
+                }
             }
         }
         else if (identity.Side == NetworkSide.Client)
@@ -159,7 +165,10 @@ public sealed partial class NetworkManager
                 }
 
                 foreach (var connection in _ready)
-                    AppendRecord(connection, MessageKind.Vars, _scratch);
+                {
+                    if (connection.SeesObjects)
+                        AppendRecord(connection, MessageKind.Vars, _scratch);
+                }
             }
         }
     }

@@ -85,7 +85,7 @@ public sealed partial class NetworkManager
                 continue;
             foreach (var other in _ready)
             {
-                if (other != connection)
+                if (other != connection && other.SeesObjects)
                     Relay(other.PendingPoses, pose);
             }
         }

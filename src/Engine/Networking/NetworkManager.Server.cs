@@ -114,12 +114,29 @@ public sealed partial class NetworkManager
         _scratch.Clear();
         _scratch.WriteVarInt(connection.ConnectionId);
         AppendRecord(connection, MessageKind.Welcome, _scratch);
-        foreach (var identity in _serverOrder)
-            WriteSpawn(connection, identity);
+        connection.SeesObjects = !ObjectsAfterAdmission;
+        if (connection.SeesObjects)
+        {
+            foreach (var identity in _serverOrder)
+                WriteSpawn(connection, identity);
+        }
+
         EngineLog.Info($"Network server: {connection} finished its handshake");
         if (PlayerTemplate != null)
             CreatePlayer(connection);
         Raise(ServerConnected, connection, "ServerConnected");
+    }
+
+    /// <summary>Sends a connection held back by <see cref="ObjectsAfterAdmission"/> every networked object as it is now, and their changes from then on.</summary>
+    public void ShowObjects(NetworkConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!IsServerActive || !connection.IsReady || connection.SeesObjects)
+            return;
+        FlushVariables();
+        connection.SeesObjects = true;
+        foreach (var identity in _serverOrder)
+            WriteSpawn(connection, identity);
     }
 
     private void CreatePlayer(NetworkConnection connection)

@@ -64,6 +64,12 @@ public sealed partial class NetworkManager : Behaviour, ITransportListener
     public float HandshakeTimeout { get; set; } = 5f;
 
     /// <summary>
+    /// On a server, keeps the networked objects from a connection after its handshake until
+    /// <see cref="ShowObjects"/>: for a game that admits a connection only once it proved who it is.
+    /// </summary>
+    public bool ObjectsAfterAdmission { get; set; }
+
+    /// <summary>
     /// Times a second a server sends each client the poses it relays: one packet per interval
     /// instead of one per frame in which some owner's pose came in, at the cost of up to one
     /// interval of delay, which the others' interpolation delay absorbs.

@@ -20,6 +20,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     private const double CorrectionInterval = 0.5;
     private const double RefusalLogInterval = 10.0;
     private const float BudgetSeconds = 1.5f;
+    private const double ClockResyncSeconds = 20.0;
 
     private readonly List<PoseSample> _buffer = new();
     private double _sinceSend;
@@ -30,6 +31,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     private ushort _lastClock;
     private double _lastTime;
     private double _offset;
+    private double _lastArrival;
     private Vector3 _accepted;
     private float _supportY;
     private float _distanceBudget;
@@ -174,8 +176,12 @@ public sealed class NetworkTransform : NetworkBehaviour
     /// <summary>Turns the 16-bit millisecond clock into seconds on the sender's clock; false for a stale pose.</summary>
     private bool Unwrap(ushort clock, out double time)
     {
-        if (!_hasClock)
+        // After a silence longer than the 16-bit clock can tell apart, start the count afresh.
+        var silent = Now - _lastArrival > ClockResyncSeconds;
+        _lastArrival = Now;
+        if (!_hasClock || silent)
         {
+            _buffer.Clear();
             _hasClock = true;
             _lastClock = clock;
             _lastTime = clock / 1000.0;

@@ -22,6 +22,9 @@ public sealed class AdManager : Behaviour
 
     private StandInAdService? _service;
 
+    /// <summary>Whether an interstitial or a rewarded video covers the screen now.</summary>
+    public bool IsShowingFullScreenAd => _service?.Showing != null;
+
     private StandInAdService Service => _service ??= GetComponent<StandInAdService>() ?? GameObject.AddComponent<StandInAdService>();
 
     public void RequestBanner() => bannerView = Service.Load(AdFormat.Banner, BANNER_UNIT_ID);

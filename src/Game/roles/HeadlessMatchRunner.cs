@@ -1,7 +1,6 @@
 using System.Globalization;
 using HexKnockout.Engine;
 using HexKnockout.Framework.GameServer;
-using HexKnockout.Game.Frontend;
 using HexKnockout.Game.Match;
 using HexKnockout.Game.Scenes;
 using EngineInput = HexKnockout.Engine.Input.Input;
@@ -18,8 +17,8 @@ public sealed class HeadlessMatchRunner : Behaviour
     /// <summary>Seconds allowed from start until the local player stands in a game.</summary>
     public const float JOIN_TIMEOUT = 90f;
 
-    private readonly ScriptedInput _script = new();
     private MatchClientOptions _options = new();
+    private OnlineAutoplay? _script;
     private float _waited;
     private bool _joined;
     private bool _tookPart;
@@ -38,6 +37,7 @@ public sealed class HeadlessMatchRunner : Behaviour
         GameObject.DontDestroyOnLoad(holder);
         var runner = holder.AddComponent<HeadlessMatchRunner>();
         runner._options = options;
+        runner._script = new OnlineAutoplay(options.Name ?? "Player");
         return runner;
     }
 
@@ -85,7 +85,7 @@ public sealed class HeadlessMatchRunner : Behaviour
         ReportFirstCountdown();
 
         if (_options.Autoplay)
-            _script.Apply(EngineInput.State);
+            _script!.Apply(EngineInput.State);
         if (local is { _isDead: false })
             _tookPart = true;
         WatchResult();

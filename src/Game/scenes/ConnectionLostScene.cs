@@ -18,7 +18,7 @@ public static class ConnectionLostScene
     public const string DISCONNECTED_NAME = "Disconnected";
 
     public const string FailedText = "Could not connect to the game server.";
-    public const string DisconnectedText = "The connection to the game server was lost.";
+    public const string DisconnectedText = "Disconnected from the game server.";
 
     private static readonly Color Backdrop = Color.FromRgb(0x28324A);
 

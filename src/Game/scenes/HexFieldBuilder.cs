@@ -13,13 +13,13 @@ namespace HexKnockout.Game.Scenes;
 public static class HexFieldBuilder
 {
     /// <summary>Tiles from the centre to the edge of each level's hexagon.</summary>
-    public const int FIELD_RADIUS = 12;
+    public const int FIELD_RADIUS = 16;
 
     /// <summary>Heights of the levels' top surfaces: the upper one, and two that catch a fall.</summary>
     public static readonly float[] LevelHeights = [0f, -4.5f, -9f];
 
     /// <summary>Ring (in tiles from the centre) of the upper level on which the start tiles lie.</summary>
-    public const int START_RING = 8;
+    public const int START_RING = 10;
 
     /// <summary>Start tiles of a field unless the scene asks for another number.</summary>
     public const int START_COUNT = 10;

@@ -41,6 +41,9 @@ public static partial class OnlineGameScene
         ui.joystickImages = ui.variableJoystick.GetComponentsInChildren<Image>(includeInactive: true);
         ui.jumpButton = SinglePlayerScene.BuildJumpButton(hud);
         ui.jumpImage = ui.jumpButton.GetComponent<Image>();
+        var caption = ui.jumpButton.AddComponent<LabelFollowsImage>();
+        caption.image = ui.jumpImage;
+        caption.label = ui.jumpButton.GetComponentInChildren<Text>(includeInactive: true);
 
         ui.deadPanel = BuildDeadPanel(hud, ui);
         ui.winnerEarnPanel = BuildWinnerEarnPanel(hud, ui);

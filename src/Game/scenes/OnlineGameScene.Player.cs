@@ -2,6 +2,7 @@ using System.Numerics;
 using HexKnockout.Engine;
 using HexKnockout.Engine.Networking;
 using HexKnockout.Engine.Rendering;
+using HexKnockout.Framework.Server;
 using HexKnockout.Game.Match;
 
 namespace HexKnockout.Game.Scenes;
@@ -21,6 +22,9 @@ public static partial class OnlineGameScene
         player.charGO = character.Look;
         player.playerSKM = character.Model?.Body;
         player.charSkins = skins;
+
+        // The longest name the server keeps is a deployment setting ("Player" section).
+        OrvSettings.Apply(player);
 
         var label = CharacterBuilder.AddNameTag(root, string.Empty, Color.White);
         var look = label.GameObject.AddComponent<CanvasLookAtCamera>();

@@ -24,7 +24,7 @@ public static partial class SinglePlayerScene
         player.playerSKM = character.Model?.Body;
         player.charSkins = skins;
         player.sP_GameController = controller;
-        AddNameTag(character.Root, "Player", new Color(1f, 0.93f, 0.45f));
+        AddNameTag(character.Look, "Player", new Color(1f, 0.93f, 0.45f));
         return player;
     }
 
@@ -39,7 +39,7 @@ public static partial class SinglePlayerScene
             bot.botSKM = character.Model?.Body;
             bot.charSkinMaterials = skins;
             bot.sP_GameController = controller;
-            AddNameTag(character.Root, BotNames[i], Color.White);
+            AddNameTag(character.Look, BotNames[i], Color.White);
             if (HardBotSeeds[i] > 0)
                 MakeHard(bot, HardBotSeeds[i], -start);
             else
@@ -50,9 +50,10 @@ public static partial class SinglePlayerScene
         return bots;
     }
 
-    private static void AddNameTag(GameObject root, string text, Color color)
+    /// <summary>The tag hangs from the character's look, so it goes when the character is hidden (a fall, a win).</summary>
+    private static void AddNameTag(GameObject look, string text, Color color)
     {
-        var label = CharacterBuilder.AddNameTag(root, text, color);
+        var label = CharacterBuilder.AddNameTag(look, text, color);
         label.GameObject.AddComponent<SP_CanvasLookAtCamera>().name = label.GameObject;
     }
 
@@ -136,9 +137,9 @@ public static partial class SinglePlayerScene
         var canvasObject = new GameObject("WinnerCanvas");
         canvasObject.Transform.SetParent(display.Transform, false);
         canvasObject.AddComponent<Canvas>().SortOrder = 5;
-        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
+        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 16f));
         banner.Bold = true;
-        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
+        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 56f), new Vector2(0f, 118f));
         display.SetActive(false);
         return (display, model);
     }

@@ -46,7 +46,11 @@ public static partial class SinglePlayerScene
         ui.gainedExpPanel = BuildGainedExpPanel(hud, ui);
         ui.deadPanel = BuildDeadPanel(hud, controller);
         ui.noInternetPanel = BuildNoInternetPanel(hud, controller);
-        BuildPauseMenu(hud, controller);
+        var pausePanel = BuildPauseMenu(hud, controller);
+
+        var touchControls = hud.AddComponent<SP_TouchControlsDisplay>();
+        touchControls.drawn = [.. ui.variableJoystick.GetComponentsInChildren<UiElement>(), .. ui.jumpButton.GetComponentsInChildren<UiElement>()];
+        touchControls.panels = [ui.deadPanel, pausePanel];
     }
 
     internal static GameObject BuildJoystick(GameObject hud)
@@ -91,7 +95,8 @@ public static partial class SinglePlayerScene
 
     private static GameObject BuildGainedExpPanel(GameObject hud, SP_UIController ui)
     {
-        var panel = Hud.Panel(hud, "GainedExpPanel", AnchorPreset.TopCenter, new Vector2(340f, 96f), new Vector2(0f, 260f));
+        // Below the countdown, which the card shares the screen with after a win.
+        var panel = Hud.Panel(hud, "GainedExpPanel", AnchorPreset.TopCenter, new Vector2(340f, 96f), new Vector2(0f, 330f));
         ui.gainedExpTxt = Hud.Text(panel.GameObject, "GainedExpText", "+0 Exp", 48f, Gold, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
         ui.gainedExpTxt.Bold = true;
         panel.GameObject.SetActive(false);

@@ -9,7 +9,7 @@ namespace HexKnockout.Game.Scenes;
 public static partial class SinglePlayerScene
 {
     /// <summary>The small panel Escape opens over the match: "Resume" and "Exit".</summary>
-    private static void BuildPauseMenu(GameObject hud, SP_GameController controller)
+    private static GameObject BuildPauseMenu(GameObject hud, SP_GameController controller)
     {
         var menu = hud.AddComponent<SP_PauseMenu>();
         menu.sP_GameController = controller;
@@ -21,5 +21,6 @@ public static partial class SinglePlayerScene
         Hud.Button(card, "ExitButton", "Exit", Slate, AnchorPreset.BottomRight, new Vector2(170f, 76f), new Vector2(36f, 40f), menu.Exit);
         card.SetActive(false);
         menu.pausePanel = card;
+        return card;
     }
 }

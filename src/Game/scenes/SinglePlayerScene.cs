@@ -20,7 +20,11 @@ public static partial class SinglePlayerScene
     /// <summary>The player and the nine bots, one on each start tile.</summary>
     public const int CHARACTER_COUNT = 10;
 
-    public const float CAMERA_DISTANCE = 1f;
+    /// <summary>How far behind the player the camera follows: far enough to see the tiles ahead over its head.</summary>
+    public const float CAMERA_DISTANCE = 3f;
+
+    /// <summary>Height of the camera's offset: high enough to look down over the player onto the tiles ahead.</summary>
+    public const float CAMERA_HEIGHT = 4f;
 
     /// <summary>Registers the scene; without a seed each visit plays a new match.</summary>
     public static void Register(int? seed = null)
@@ -33,8 +37,9 @@ public static partial class SinglePlayerScene
     {
         RenderSettings.AmbientColor = new Color(0.50f, 0.53f, 0.62f);
         RenderSettings.FogEnabled = true;
-        RenderSettings.FogStart = 30f;
-        RenderSettings.FogEnd = 80f;
+        // The fog begins beyond the far edge of the field as the overview camera sees it.
+        RenderSettings.FogStart = 45f;
+        RenderSettings.FogEnd = 110f;
 
         var scriptHolder = new GameObject("ScriptHolder") { Tag = "ScriptHolder" };
         AddAudio(scriptHolder);
@@ -108,6 +113,7 @@ public static partial class SinglePlayerScene
         var trace = cameraObject.AddComponent<SP_SmoothCameraTrace>();
         trace.target = target;
         trace.distance = CAMERA_DISTANCE;
+        trace.height = CAMERA_HEIGHT;
         return camera;
     }
 
@@ -115,8 +121,8 @@ public static partial class SinglePlayerScene
     internal static void AddOverviewCamera()
     {
         var overview = new GameObject("OverviewCamera");
-        overview.Transform.Position = new Vector3(0f, 17f, -21f);
-        overview.Transform.LookAt(new Vector3(0f, -2f, 0f));
+        overview.Transform.Position = new Vector3(0f, 23f, -21f);
+        overview.Transform.LookAt(new Vector3(0f, -4f, 2f));
         var camera = overview.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.ClearColor = Color.FromRgb(0x7CC4F5);

@@ -21,6 +21,9 @@ public sealed class SP_GameController : Behaviour
     /// <summary>Name of the single-player progression in the analytics.</summary>
     public const string PROGRESSION_NAME = "SinglePlayer";
 
+    /// <summary>A nickname nobody chose is this prefix and a number from 0 to 998.</summary>
+    public const string DEFAULT_NAME_PREFIX = "Player-";
+
     /// <summary>Seconds between two checks of the device's network reachability.</summary>
     public const float REACHABILITY_CHECK_SECONDS = 3f;
 
@@ -203,6 +206,11 @@ public sealed class SP_GameController : Behaviour
         hexScriptsList.Clear();
         hexScriptsList.AddRange(hexScripts);
 
+        // A fresh install has no nickname until the menu stores one: the match gives the player the
+        // menu's default, so the name tag and the winner display are not blank. Not from the match's
+        // generator: a seeded match plays the same whether or not a name was stored.
+        if (StoredSettings.GetString("Player_Name").Length == 0)
+            StoredSettings.SetString("Player_Name", DEFAULT_NAME_PREFIX + Random.Shared.Next(0, 999));
         sP_UIController?.winnerPlayerName?.Content = StoredSettings.GetString("Player_Name");
         winnerPlayerSKM?.Material = CharacterSkins.Create(SkinNumber(StoredSettings.GetInt("char_skin")));
 

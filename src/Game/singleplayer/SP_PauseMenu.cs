@@ -1,7 +1,6 @@
 using HexKnockout.Engine;
 using HexKnockout.Engine.Input;
 using HexKnockout.Game.Frontend;
-using HexKnockout.Game.Frontend.Ads;
 
 namespace HexKnockout.Game.SinglePlayer;
 
@@ -60,6 +59,6 @@ public sealed class SP_PauseMenu : Behaviour
     {
         if (sP_GameController?.sP_UIController?.deadPanel is { ActiveSelf: true })
             return false;
-        return AdManager.adManager?.GetComponent<StandInAdService>()?.Showing == null;
+        return AdManager.adManager is not { IsShowingFullScreenAd: true };
     }
 }

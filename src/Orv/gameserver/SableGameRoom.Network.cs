@@ -116,6 +116,7 @@ public partial class SableGameRoom
     private void Admit(NetworkConnection connection, PeerAccountInfoPacket info)
     {
         _awaitingAccess.Remove(connection);
+        NetworkManager?.ShowObjects(connection);
         if (PlayerTemplate != null && NetworkManager != null)
         {
             var start = NetworkManager.GetStartPosition();
@@ -133,6 +134,9 @@ public partial class SableGameRoom
         if (manager == null)
             return;
         _attached = manager;
+
+        // What a connection may see waits for its admission, as its player does.
+        manager.ObjectsAfterAdmission = true;
         manager.RegisterServerHandler(AccessMsgType, HandleReceivedAccess);
         manager.ServerStarted += OnNetworkServerStarted;
         manager.ServerConnected += OnConnectionReady;

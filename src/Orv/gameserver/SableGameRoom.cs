@@ -79,6 +79,8 @@ public partial class SableGameRoom : Behaviour
 
     protected override void Awake()
     {
+        // A deployment can change the scene's values, the access time-out among them.
+        OrvSettings.Apply(this);
         Logger.LogLevel = LogLevel;
         PlayersByPeerId = [];
         PlayersByUsername = [];

@@ -53,6 +53,9 @@ public class SableGameTerminator : Behaviour
         }
 
         _subscribed = Room;
+        _logger.Info($"Ending this game server when it is not needed: room registration within {RoomRegistrationTimeoutSecs} s, "
+            + $"a first player within {FirstPlayerTimeoutSecs} s, players at every {TerminateEmptyOnIntervals} s check, "
+            + $"the last player leaving: {TerminateWhenLastPlayerQuits}, the master connection lost: {TerminateIfNotConnected}");
         Room.PlayerJoined += OnPlayerJoined;
         Room.PlayerLeft += OnPlayerLeft;
         if (RoomRegistrationTimeoutSecs > 0f)

@@ -7,8 +7,9 @@ namespace HexKnockout.Engine.Tests.Networking;
 
 public sealed class PoseTests : EngineTest
 {
-    private static readonly Vector3 StartA = new(-3f, PhysicsFixture.STANDING_Y, 0f);
-    private static readonly Vector3 StartB = new(3f, PhysicsFixture.STANDING_Y, 0f);
+    // Where a character under gravity comes to rest on a tile: a centimetre into it, as Jitter keeps a resting contact.
+    private static readonly Vector3 StartA = new(-3f, PhysicsFixture.STANDING_Y - 0.01f, 0f);
+    private static readonly Vector3 StartB = new(3f, PhysicsFixture.STANDING_Y - 0.01f, 0f);
 
     [Fact]
     public void OthersShowTheOwnerAboutATenthOfASecondBehindAndEndWhereItStopped()
@@ -78,6 +79,23 @@ public sealed class PoseTests : EngineTest
 
         Assert.Equal(StartA.X, before, 0.01f);
         Assert.True(largestStep > 2f, $"the largest step was {largestStep}");
+        Assert.Equal(owner.Position.X, onB.Position.X, 0.006f);
+    }
+
+    [Fact]
+    public void AfterASilenceLongerThanThePoseClockTheOthersFollowAgain()
+    {
+        var net = new NetFixture(latency: 0.02f);
+        var (_, a, b) = StartCharacters(net);
+        var owner = NetFixture.LocalPawn(a).Transform;
+        var onB = CopyOf(b, a).Transform;
+
+        net.Network.LossRate = 1f;
+        NetFixture.Steps((int)(40f / NetFixture.Frame));
+        net.Network.LossRate = 0f;
+        Walk(owner, new Vector3(1f, 0f, 0f), seconds: 1f);
+        NetFixture.Steps(30);
+
         Assert.Equal(owner.Position.X, onB.Position.X, 0.006f);
     }
 

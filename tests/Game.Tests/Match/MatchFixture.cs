@@ -30,6 +30,7 @@ internal sealed class MatchFixture
         Ui.eliminatedTxt = new GameObject("Eliminated").AddComponent<Engine.UI.Text>();
         Ui.totalPlayerTxt = new GameObject("Total").AddComponent<Engine.UI.Text>();
         Ui.earnExpTxt = new GameObject("EarnExp").AddComponent<Engine.UI.Text>();
+        Ui.earnExpTxtWinner = new GameObject("EarnExpWinner").AddComponent<Engine.UI.Text>();
         Ui.deadPanel = new GameObject("DeadPanel");
         Ui.deadPanel.SetActive(false);
         Ui.updateGamePanel = new GameObject("UpdateGamePanel");

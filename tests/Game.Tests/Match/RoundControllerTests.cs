@@ -104,8 +104,9 @@ public sealed class RoundControllerTests : GameTest
         Assert.Equal(serverStatusEnum.score, _match.Controller.serverStatus);
         Assert.Equal("Bea", _match.Controller.winnerPlayerName);
 
-        // One win on top of the fall: three coins, and the five tiles plus thirty.
+        // One win on top of the fall: three coins, and the five tiles plus thirty, shown without the thirty.
         Assert.Equal((4, 4 + 5 + 30), (StoredSettings.GetInt("Coin"), StoredSettings.GetInt("Exp")));
+        Assert.Equal("+5 Exp", _match.Ui.earnExpTxtWinner!.Content);
         Assert.Equal(0, _match.Controller.eliminated);
     }
 

@@ -94,9 +94,10 @@ public sealed class PauseAndAdvertTests : GameTest
     }
 
     [Theory]
-    [InlineData("Resume", false)]
-    [InlineData("Exit", true)]
-    public void ThePausePanelResumesOrLeavesWithGameTimeRunning(string label, bool leaves)
+    [InlineData("Resume", false, false)]
+    [InlineData("Exit", true, false)]
+    [InlineData("Exit", true, true)]
+    public void ThePausePanelOrTheHudsExitResumesOrLeavesWithGameTimeRunning(string label, bool leaves, bool hudExit)
     {
         var menuBuilt = false;
         SceneManager.Register(1, "Menu", () => menuBuilt = true);
@@ -104,7 +105,8 @@ public sealed class PauseAndAdvertTests : GameTest
         Step(60);
         Press(KeyCode.Escape);
 
-        scene.PauseMenu.pausePanel!.GetComponentsInChildren<Button>().Single(b => b.Label == label).Click();
+        var controls = hudExit ? scene.Ui.exitButton! : scene.PauseMenu.pausePanel!;
+        controls.GetComponentsInChildren<Button>().Single(b => b.Label == label).Click();
         Step();
 
         Assert.Equal(leaves, menuBuilt);

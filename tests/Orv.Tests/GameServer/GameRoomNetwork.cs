@@ -90,6 +90,10 @@ internal sealed class GameRoomNetwork : IDisposable
         return client;
     }
 
+    /// <summary>How many networked objects <paramref name="client"/> has received.</summary>
+    public int ObjectsHeldBy(NetworkManager client) =>
+        GameObject.FindGameObjectsWithTag(PlayerTemplate).Count(o => o.GetComponent<NetworkIdentity>()?.Manager == client);
+
     public void Frames(int count) => Master.Frames(count);
 
     public void StepUntil(Func<bool> condition, int maxFrames = 200)
@@ -107,7 +111,7 @@ internal sealed class GameRoomNetwork : IDisposable
         manager.Network = _engineNetwork;
         manager.RegisterTemplate(PlayerTemplate, () =>
         {
-            var player = new GameObject(PlayerTemplate);
+            var player = new GameObject(PlayerTemplate) { Tag = PlayerTemplate };
             player.SetActive(false);
             player.AddComponent<NetworkIdentity>();
             return player;

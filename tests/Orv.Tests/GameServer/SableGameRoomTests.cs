@@ -115,7 +115,7 @@ public sealed class SableGameRoomTests : FrameworkTest
     }
 
     [Fact]
-    public void AConnectionWithoutAConfirmedTokenIsDroppedAfterItsTimeAndHasNoPlayerMeanwhile()
+    public void AConnectionWithoutAConfirmedTokenSeesNothingAndIsDroppedAfterItsTime()
     {
         _net.MakeRoom();
         _net.StartServer();
@@ -125,6 +125,8 @@ public sealed class SableGameRoomTests : FrameworkTest
         _net.Frames((int)(4.5f / 0.02f));
         Assert.True(silent.IsClientConnected);
         Assert.Equal(1, _net.Server.PlayerCount);
+        Assert.Equal(0, _net.ObjectsHeldBy(silent));
+        Assert.Equal(1, _net.ObjectsHeldBy(admitted));
 
         _net.Frames((int)(1f / 0.02f));
         Assert.False(silent.IsClientActive);
