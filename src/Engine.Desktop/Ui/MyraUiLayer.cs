@@ -47,6 +47,11 @@ public sealed class MyraUiLayer : IDesktopLayer, IDisposable
         _painter = new ElementPainter(_shapes, _text);
         _root = new MyraPanel();
         _desktop = new MyraDesktop { Root = _root };
+
+        // Characters come from the window's text input, which keeps every key of fast typing; Myra's
+        // own reading of the keyboard once a frame drops keys pressed and let go between two frames.
+        _desktop.HasExternalTextInput = true;
+        game.Window.TextInput += OnTextInput;
         _worldTexts = new PaintedWidget(PaintWorldTexts);
         _openList = new PaintedWidget(PaintOpenList);
     }
@@ -92,6 +97,15 @@ public sealed class MyraUiLayer : IDesktopLayer, IDisposable
     {
         _desktop?.Dispose();
         _shapes?.Dispose();
+    }
+
+    /// <summary>Printable characters go to the focused text box; editing keys (Backspace, Tab, Return) are read as keys.</summary>
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (!char.IsControl(e.Character))
+        {
+            _desktop?.OnChar(e.Character);
+        }
     }
 
     private Widget PaintedFor(UiElement element)

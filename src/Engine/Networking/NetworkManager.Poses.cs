@@ -12,6 +12,13 @@ public sealed partial class NetworkManager
             connection.PendingPoses.Add(pose);
     }
 
+    /// <summary>On the server: queues a pose of an object it moves itself for every client.</summary>
+    internal void QueueServerPose(PoseEntry pose)
+    {
+        foreach (var connection in _ready)
+            connection.PendingPoses.Add(pose);
+    }
+
     /// <summary>On the server: tells an owner where its object really is after a refused pose.</summary>
     internal void SendCorrection(NetworkIdentity identity, Vector3 position)
     {

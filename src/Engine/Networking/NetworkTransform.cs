@@ -71,11 +71,19 @@ public sealed class NetworkTransform : NetworkBehaviour
     /// <summary>Poses the server refused from the owner since the object spawned.</summary>
     public int RefusedPoses { get; private set; }
 
+    /// <summary>
+    /// Set before the server spawns an object that no connection owns and the server moves itself
+    /// (a bot): the server then plays the owner's part and sends its poses to every client.
+    /// </summary>
+    public bool ServerDriven { get; set; }
+
     private static double Now => Time.UnscaledTimeExact;
 
-    private bool IsOwner => IsLocalPlayer && IsClient;
+    private bool IsOwner => (IsLocalPlayer && IsClient) || IsDrivenHere;
 
-    private bool IsRemote => IsServer || (IsClient && !IsLocalPlayer);
+    private bool IsRemote => (IsServer && !ServerDriven) || (IsClient && !IsLocalPlayer);
+
+    private bool IsDrivenHere => ServerDriven && IsServer && Owner == null;
 
     protected override void Awake()
     {
@@ -253,7 +261,10 @@ public sealed class NetworkTransform : NetworkBehaviour
         _sendNow = false;
         _sinceSend = 0;
         _lastSent = pose;
-        Identity!.Manager!.QueueOwnPose(pose);
+        if (IsDrivenHere)
+            Identity!.Manager!.QueueServerPose(pose);
+        else
+            Identity!.Manager!.QueueOwnPose(pose);
     }
 
     private float FacingYaw()

@@ -5,6 +5,8 @@ namespace HexKnockout.Engine.UI;
 /// <summary>A line or block of text inside its rectangle.</summary>
 public class Text : UiElement
 {
+    private ((string, float, float, bool, ITextMeasurer) Key, float Height)? _measured;
+
     public string Content { get; set; } = string.Empty;
 
     /// <summary>Font size in canvas units.</summary>
@@ -29,7 +31,18 @@ public class Text : UiElement
     /// Height the content needs at a width of <paramref name="width"/> canvas units, wrapped when
     /// <see cref="Wrap"/> is set; a list sizes its wrapped text rows by it.
     /// </summary>
-    public float PreferredHeight(float width) => TextLayout.Height(Content, FontSize, Wrap ? width : null, richText: RichText);
+    public float PreferredHeight(float width)
+    {
+        // Lists ask every frame; the answer changes only with the text, its size or the row's width.
+        var key = (Content, FontSize, Wrap ? width : -1f, RichText, TextLayout.Measurer);
+        if (_measured is not { } measured || measured.Key != key)
+        {
+            measured = (key, TextLayout.Height(Content, FontSize, Wrap ? width : null, richText: RichText));
+            _measured = measured;
+        }
+
+        return measured.Height;
+    }
 
     /// <summary>Texts let the pointer through by default, so a label never blocks the control beneath it.</summary>
     public override bool RaycastTarget { get; set; }

@@ -109,12 +109,6 @@ public sealed class MenuTour
     }
 
     /// <summary>The button of that name when a click on its centre would reach it (no window lies over it).</summary>
-    private static Button? Shown(string name)
-    {
-        var found = GameObject.Find(name)?.GetComponent<Button>();
-        if (found is not { IsVisible: true, Interactable: true })
-            return null;
-        var hit = EventSystem.Raycast(found.ScreenRect.Center);
-        return hit != null && hit.Transform.IsChildOf(found.Transform) ? found : null;
-    }
+    private static Button? Shown(string name) =>
+        GameObject.Find(name)?.GetComponent<Button>() is { Interactable: true } found && EventSystem.IsUncovered(found) ? found : null;
 }

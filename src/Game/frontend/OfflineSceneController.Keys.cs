@@ -22,17 +22,6 @@ public sealed partial class OfflineSceneController
             StartGame(false);
     }
 
-    private bool StartControlsUncovered()
-    {
-        if (startBtnGO is not { ActiveInHierarchy: true })
-            return false;
-        foreach (var button in startBtnGO.GetComponentsInChildren<Button>())
-        {
-            var hit = EventSystem.Raycast(button.ScreenRect.Center);
-            if (hit != null && hit.Transform.IsChildOf(button.Transform))
-                return true;
-        }
-
-        return false;
-    }
+    private bool StartControlsUncovered() =>
+        startBtnGO is { ActiveInHierarchy: true } && startBtnGO.GetComponentsInChildren<Button>().Any(EventSystem.IsUncovered);
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using HexKnockout.Engine;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Framework;
+using HexKnockout.Framework.Ui;
 
 namespace HexKnockout.Game.Frontend;
 
@@ -45,19 +46,47 @@ public sealed partial class OfflineSceneController
 
         serverListGO?.SetActive(true);
         _onlineShown = true;
+        if (localServer != null)
+        {
+            localServer.GoOnline();
+            yield return new WaitUntil(() => localServer.IsSettled);
+        }
+
         var loading = Orv.Events.FireWithPromise(Orv.EventNames.ShowLoading, "Logging in");
+        EngineLog.Info("Logging in as a guest to play online");
 
         // Whatever the outcome, the loading display goes; the games list stays open either way.
-        Orv.Client.Auth.LogInAsGuest((_, _) => loading.Finish(null));
+        Orv.Client.Auth.LogInAsGuest((account, error) =>
+        {
+            if (account != null)
+                EngineLog.Info("Logged in as " + account.Username);
+            else
+                EngineLog.Warning("Guest log-in failed: " + (error ?? "Unknown error"));
+            loading.Finish(null);
+        });
     }
 
-    /// <summary>When the player closes the games list, the menu's start controls come back.</summary>
+    /// <summary>
+    /// When the player has left every online window (the games list, a lobby, game creation), the chat
+    /// goes with them and the menu's start controls come back.
+    /// </summary>
     private void ReturnFromOnline()
     {
-        if (!_onlineShown || serverListGO is { ActiveSelf: true })
+        if (!_onlineShown || OnlineWindowShown())
             return;
         _onlineShown = false;
+        onlineScreens?.ChatWindow?.Hide();
         startBtnGO?.SetActive(true);
         AdManagerShowBanner();
+    }
+
+    private bool OnlineWindowShown()
+    {
+        if (serverListGO is { ActiveSelf: true })
+            return true;
+        if (onlineScreens is not { } ui)
+            return false;
+        OrvUiBehaviour?[] windows = [ui.LobbyUi, ui.CreateGameWindow, ui.CreateGameProgressWindow, ui.LobbyCreate];
+        return windows.Any(w => w is { IsShown: true });
     }
 }

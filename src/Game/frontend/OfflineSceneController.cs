@@ -3,6 +3,8 @@ using HexKnockout.Engine.Audio;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Engine.UI;
+using HexKnockout.Framework.Ui;
+using HexKnockout.Game.Online;
 
 namespace HexKnockout.Game.Frontend;
 
@@ -43,6 +45,12 @@ public sealed partial class OfflineSceneController : Behaviour, IRewardAdListene
     public Text? videoRewardPanelTxt;
     public Animator? rewardAdBtnAnimator;
     public GameObject? serverListGO;
+
+    /// <summary>Starts a server on this machine when the player goes online and none answers.</summary>
+    public LocalServerStarter? localServer;
+
+    /// <summary>The framework's online screens that <see cref="serverListGO"/> belongs to.</summary>
+    public OrvUi? onlineScreens;
     public GameObject? levelRequire;
 
     /// <summary>The quality choice of the settings panel; shows the stored "quality".</summary>

@@ -115,6 +115,7 @@ public sealed class StartGameLoading : Behaviour
         }
 
         serverIPs = Array.FindAll(lookup.Result, a => a.AddressFamily == AddressFamily.InterNetwork);
+        EngineLog.Info($"Pinging {serverIPs.Length} address(es) of {serverHost}; the menu opens {LOADING_SECONDS:0} s after start");
         ping = new IPingProbe?[serverIPs.Length];
         for (var i = 0; i < serverIPs.Length; i++)
             StartCoroutine(PingIE(i));

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using HexKnockout.Engine;
 using HexKnockout.Framework;
@@ -7,6 +8,7 @@ using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
 using HexKnockout.Framework.Server;
+using HexKnockout.Game.Online;
 
 namespace HexKnockout.Game.Match;
 
@@ -22,6 +24,9 @@ public sealed class GameFinder : Behaviour
     public const int MAX_PLAYERS = 10;
 
     private static readonly VyLogger _logger = Orv.Create.Logger(nameof(GameFinder), LogLevel.Info);
+
+    /// <summary>Seconds between asks for a game while a server on this machine is still coming up.</summary>
+    public const float WARM_UP_RETRY_SECONDS = 1f;
 
     private bool _started;
 
@@ -76,6 +81,13 @@ public sealed class GameFinder : Behaviour
             return;
         }
 
+        if (GetComponent<LocalServerStarter>() is { PrefersJoining: true })
+        {
+            Report("Waiting for a game on the local server...");
+            StartCoroutine(AskAgain());
+            return;
+        }
+
         Report("No open game; asking for a new one...");
         SpawnRequestedAt = Time.RealtimeSinceStartup;
         var options = new Dictionary<string, string>
@@ -88,6 +100,13 @@ public sealed class GameFinder : Behaviour
 
     private void OnSpawnRequested(SpawnRequestController? request, string? error)
     {
+        if (request == null && GetComponent<LocalServerStarter>() is { MayBeWarmingUp: true })
+        {
+            Report("The local server is still starting; asking again...");
+            StartCoroutine(AskAgain());
+            return;
+        }
+
         if (request == null)
         {
             Fail("Could not have a game started: " + error);
@@ -102,6 +121,12 @@ public sealed class GameFinder : Behaviour
             else if (status < SpawnStatus.None)
                 Fail("The game server did not start: " + status);
         };
+    }
+
+    private IEnumerator AskAgain()
+    {
+        yield return new WaitForSeconds(WARM_UP_RETRY_SECONDS);
+        Orv.Client.Matchmaker.FindGames(OnGamesFound);
     }
 
     private void OnFinalized(Dictionary<string, string>? data, string? error)

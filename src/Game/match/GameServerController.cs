@@ -33,6 +33,9 @@ public sealed partial class GameServerController : NetworkBehaviour
     public GameObject? winnerPlayer;
     public serverStatusEnum serverStatus;
 
+    /// <summary>Bots playing beside the connected players; the room's bot filler keeps it, and they count like players.</summary>
+    public int botCount;
+
     private bool _serverStarted;
 
     /// <summary>The time text the waiting state shows.</summary>
@@ -165,5 +168,5 @@ public sealed partial class GameServerController : NetworkBehaviour
         }
     }
 
-    private int PlayerCount() => Identity?.Manager?.PlayerCount ?? 0;
+    private int PlayerCount() => (Identity?.Manager?.PlayerCount ?? 0) + botCount;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexKnockout.Engine.Settings;
+using HexKnockout.Game.Match.Bots;
 
 namespace HexKnockout.Game.Match;
 
@@ -77,18 +78,51 @@ public sealed partial class Player
         gainedExp = 0;
     }
 
-    // The round controller addresses each player's own client through these.
-    internal void ServerSetUseGravity(bool a) => SendCall(nameof(RpcSetUseGravity), a);
+    // The round controller addresses each player's own client through these. A bot has no client:
+    // the server plays its part of the calls that move it and sends it nothing.
+    internal void ServerSetUseGravity(bool a)
+    {
+        if (Bot is { } bot)
+            bot.SetUseGravity(a);
+        else
+            SendCall(nameof(RpcSetUseGravity), a);
+    }
 
-    internal void ServerSetWinnerPanel(bool a, string name, int skin) => SendCall(nameof(RpcSetWinnerPanel), a, name, skin);
+    internal void ServerSetWinnerPanel(bool a, string name, int skin)
+    {
+        if (Bot == null)
+            SendCall(nameof(RpcSetWinnerPanel), a, name, skin);
+    }
 
-    internal void ServerSetDeadPanel(bool a) => SendCall(nameof(RpcSetDeadPanel), a);
+    internal void ServerSetDeadPanel(bool a)
+    {
+        if (Bot == null)
+            SendCall(nameof(RpcSetDeadPanel), a);
+    }
 
-    internal void ServerSetSpectateCamera(bool a) => SendCall(nameof(RpcSetSpectateCamera), a);
+    internal void ServerSetSpectateCamera(bool a)
+    {
+        if (Bot == null)
+            SendCall(nameof(RpcSetSpectateCamera), a);
+    }
 
-    internal void ServerResetStartPos() => SendCall(nameof(RpcResetStartPos));
+    internal void ServerResetStartPos()
+    {
+        if (Bot is { } bot)
+            bot.Respawn();
+        else
+            SendCall(nameof(RpcResetStartPos));
+    }
 
-    internal void ServerSetGameTimeTxt(string text) => SendCall(nameof(RpcSetGameTimeTxt), text);
+    internal void ServerSetGameTimeTxt(string text)
+    {
+        if (Bot == null)
+            SendCall(nameof(RpcSetGameTimeTxt), text);
+    }
 
-    internal void ServerWinnerEarnCoinSetActive() => SendCall(nameof(RpcWinnerEarnCoinSetActive));
+    internal void ServerWinnerEarnCoinSetActive()
+    {
+        if (Bot == null)
+            SendCall(nameof(RpcWinnerEarnCoinSetActive));
+    }
 }

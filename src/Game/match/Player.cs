@@ -6,6 +6,7 @@ using HexKnockout.Engine.Networking;
 using HexKnockout.Engine.Physics;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Game.Frontend;
+using HexKnockout.Game.Match.Bots;
 
 namespace HexKnockout.Game.Match;
 
@@ -54,6 +55,9 @@ public sealed partial class Player : NetworkBehaviour
     private NetworkTransform? _poseSync;
 
     public Vector3 MoveVector { get; set; }
+
+    /// <summary>The server-side bot that plays this player, if one does.</summary>
+    public MatchBot? Bot => GetComponent<MatchBot>();
 
     /// <summary>The local player of this client, if it has one now.</summary>
     public static Player? FindLocal()

@@ -3,6 +3,7 @@ using HexKnockout.Framework;
 using HexKnockout.Framework.GameServer;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
+using HexKnockout.Game.Online;
 using HexKnockout.Game.Scenes;
 
 namespace HexKnockout.Game;
@@ -18,10 +19,16 @@ public static class AllInOneServerRole
 
     public static int Run()
     {
+        var local = Orv.Args.IsProvided(LocalServerLauncher.LocalServerOption);
+        if (local)
+            LocalServerMode.Prepare();
+
         // Making the facade sets up logging before anything logs.
         _ = Orv.Advanced;
         _ = BTimer.Instance;
         var controller = Build();
+        if (local)
+            LocalServerMode.AddIdleShutdown();
         HeadlessLoop.Run();
         return controller.FailedToListen ? MasterServerRole.CannotListen : MasterServerRole.Stopped;
     }

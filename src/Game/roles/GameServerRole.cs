@@ -1,6 +1,7 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework;
 using HexKnockout.Framework.Net;
+using HexKnockout.Game.Online;
 using HexKnockout.Game.Scenes;
 
 namespace HexKnockout.Game;
@@ -17,6 +18,9 @@ public static class GameServerRole
 
     public static int Run()
     {
+        // A game server of the local server logs beside it, one file per port in use.
+        ConsoleLogFile.RedirectTo("game-server-" + Orv.Args.AssignedPort.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".log");
+
         // Making the facade sets up logging before anything logs.
         _ = Orv.Advanced;
         _ = BTimer.Instance;

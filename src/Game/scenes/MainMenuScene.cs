@@ -4,7 +4,9 @@ using HexKnockout.Engine.Audio;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.UI;
 using HexKnockout.Framework.Server;
+using HexKnockout.Framework.Ui;
 using HexKnockout.Game.Frontend;
+using HexKnockout.Game.Online;
 
 namespace HexKnockout.Game.Scenes;
 
@@ -49,7 +51,11 @@ public static partial class MainMenuScene
         BuildLicenceWindow(canvas, menu);
         BuildLevelUpWindow(canvas, levels);
         BuildDailyRewardWindow(canvas, daily);
-        menu.serverListGO = OnlineEntry.Build(canvas);
+        // The framework's online screens lie over the menu; the online button shows their games list.
+        menu.onlineScreens = OnlineScreens.Build(canvas);
+        menu.serverListGO = menu.onlineScreens.GamesListWindow!.GameObject;
+        menu.localServer = holder.AddComponent<LocalServerStarter>();
+        menu.localServer.AutoStart = false;
         daily.coinCountTxt = menu.coin;
         levels.coinTxt = menu.coin;
         holder.SetActive(true);

@@ -5,6 +5,7 @@ using HexKnockout.Engine.Rendering;
 using HexKnockout.Framework.GameServer;
 using HexKnockout.Framework.Server;
 using HexKnockout.Game.Match;
+using HexKnockout.Game.Match.Bots;
 
 namespace HexKnockout.Game.Scenes;
 
@@ -62,6 +63,7 @@ public static partial class OnlineGameScene
         if (isServer)
         {
             AddServerParts(scriptHolder, manager);
+            AddBotFiller(controller, manager);
         }
         else
         {
@@ -93,6 +95,19 @@ public static partial class OnlineGameScene
         }
 
         return manager;
+    }
+
+    private static RoomBotFiller AddBotFiller(GameServerController controller, NetworkManager manager)
+    {
+        var holder = new GameObject(nameof(RoomBotFiller));
+        holder.SetActive(false);
+        var filler = holder.AddComponent<RoomBotFiller>();
+        filler.controller = controller;
+        filler.manager = manager;
+        filler.playerTemplate = PLAYER_TEMPLATE;
+        filler.equip = (bot, seed, start) => SinglePlayerScene.MakeHard(bot, seed, -start);
+        holder.SetActive(true);
+        return filler;
     }
 
     private static void AddServerParts(GameObject scriptHolder, NetworkManager manager)

@@ -5,6 +5,7 @@ using HexKnockout.Engine.UI;
 using HexKnockout.Framework.GameServer;
 using HexKnockout.Framework.Server;
 using HexKnockout.Game.Match;
+using HexKnockout.Game.Online;
 
 namespace HexKnockout.Game.Scenes;
 
@@ -33,6 +34,7 @@ public static class OnlineLobbyScene
 
         var holder = new GameObject("ScriptHolder") { Tag = "ScriptHolder" };
         var finder = holder.AddComponent<GameFinder>();
+        var starter = holder.AddComponent<LocalServerStarter>();
         OnlineScenes.AddConnector(holder);
 
         var cameraObject = new GameObject("Camera");
@@ -42,6 +44,8 @@ public static class OnlineLobbyScene
         var title = Hud.Text(screen, "Title", "Hex Knockout online", 56f, Color.White, AnchorPreset.TopCenter, new Vector2(1000f, 100f), new Vector2(0f, 160f));
         title.Bold = true;
         var status = Hud.Text(screen, "Status", finder.Status, 30f, new Color(0.9f, 0.92f, 1f), AnchorPreset.Center, new Vector2(1100f, 80f), Vector2.Zero);
-        status.GameObject.AddComponent<StatusLine>().Finder = finder;
+        var line = status.GameObject.AddComponent<StatusLine>();
+        line.Finder = finder;
+        line.Starter = starter;
     }
 }

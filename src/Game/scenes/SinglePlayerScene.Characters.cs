@@ -61,7 +61,7 @@ public static partial class SinglePlayerScene
     /// A hard bot walks towards one of four markers that ride along with it, chosen by its
     /// detectors: a ground volume under its feet and a volume reaching out in each direction.
     /// </summary>
-    private static void MakeHard(SP_Bot bot, int seed, Vector3 towardsCentre)
+    internal static void MakeHard(SP_Bot bot, int seed, Vector3 towardsCentre)
     {
         bot._hardBot = true;
         var root = bot.GameObject;

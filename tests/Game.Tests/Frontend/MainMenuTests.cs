@@ -3,6 +3,9 @@ using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Rendering;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Engine.UI;
+using HexKnockout.Framework;
+using HexKnockout.Framework.Server;
+using HexKnockout.Framework.Ui;
 using HexKnockout.Game.Frontend;
 
 namespace HexKnockout.Game.Tests.Frontend;
@@ -54,17 +57,36 @@ public sealed class MainMenuTests : MainMenuFixture
     public void OnlineShowsTheGamesListAndTheStartControlsComeBackWhenItCloses()
     {
         OpenMenu();
+        var loadings = new List<(EventsChannel.Promise Promise, object? Text)>();
+        void Record(object? promise, object? text) => loadings.Add(((EventsChannel.Promise)promise!, text));
+        Orv.Events.Subscribe(Orv.EventNames.ShowLoading, Record);
 
         Menu.StartGame(true);
         Step(26);
 
+        var (loading, text) = Assert.Single(loadings);
+        Assert.Equal("Logging in", text);
+        Assert.True(loading.IsFinished);
+
         Assert.True(Menu.serverListGO!.ActiveSelf);
+        Assert.Same(OrvUi.Instance!.GamesListWindow!.GameObject, Menu.serverListGO);
         Assert.False(Menu.startBtnGO!.ActiveSelf);
         Assert.Equal(1, SceneManager.ActiveScene.Index);
 
+        // Without a master the log-in fails at once, and its "Logging in" line goes with it.
+        Assert.Empty(OrvUi.Instance.Loading!.VisibleLines);
+
+        // A lobby joined from the list hides the list but keeps the player online.
+        OrvUi.Instance.ChatWindow!.Show();
         Menu.serverListGO.SetActive(false);
+        OrvUi.Instance.LobbyUi!.Show();
+        Step();
+        Assert.False(Menu.startBtnGO.ActiveSelf);
+
+        OrvUi.Instance.LobbyUi.Hide();
         Step();
         Assert.True(Menu.startBtnGO.ActiveSelf);
+        Assert.False(OrvUi.Instance.ChatWindow.IsShown);
     }
 
     [Fact]

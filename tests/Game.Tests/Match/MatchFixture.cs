@@ -57,7 +57,8 @@ internal sealed class MatchFixture
         Assert.True(Server.StartServer());
 
         // Every machine's copy of a player shares this one physics world: only the owners' bodies
-        // may touch anything, or the copies of one player would push each other off the floor.
+        // (and the server's own bots) may touch anything, or the copies of one player would push
+        // each other off the floor.
         _keepCopiesOutOfTheWay = _ => KeepCopiesOutOfTheWay();
         EngineLoop.AddFrameHook(_keepCopiesOutOfTheWay, FrameStage.BeforeUpdate);
     }
@@ -152,7 +153,7 @@ internal sealed class MatchFixture
         foreach (var player in GameObject.FindGameObjectsWithTag("Player"))
         {
             if (player.GetComponent<CapsuleCollider>() is { } capsule && player.GetComponent<Player>() is { } networked)
-                capsule.Enabled = networked.IsLocalPlayer;
+                capsule.Enabled = networked.IsLocalPlayer || networked.Bot != null;
         }
     }
 

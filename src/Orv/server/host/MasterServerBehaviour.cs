@@ -45,9 +45,12 @@ public class MasterServerBehaviour : ServerBehaviour
             return;
 
         Logger.Debug("Starting on port: " + port + "...");
+        base.StartServer(port);
+
+        // Only once the port is ours: a master that lost it to another one on the machine must not
+        // replace the running master's key file with a key nobody will ever be asked for.
         if (Permissions.Count == 0 && MakePermissionKeyWhenNoneIsConfigured)
             MakePermissionKey();
-        base.StartServer(port);
         Logger.Info("Started on port: " + port);
 
         var failed = GetUninitializedModules();

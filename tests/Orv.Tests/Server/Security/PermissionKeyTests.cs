@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Tests.Modules.Auth;
 using HexKnockout.Framework.Tests.Server.Host;
@@ -50,6 +51,23 @@ public sealed class PermissionKeyTests : HostTest
 
         Assert.Equal("configured", Assert.Single(master.Permissions).Key);
         Assert.False(File.Exists(_folder.File(PermissionKeyFile.FileName)));
+    }
+
+    [Fact]
+    public void AMasterThatCannotHaveItsPortLeavesTheRunningMastersKeyFileAlone()
+    {
+        PermissionKeyFile.Write(_folder.Path, "running");
+        var running = new InMemoryServerSocket();
+        running.Listen(Port);
+        Configure(("QuillFactory:DatabaseFolder", _folder.Path));
+        var master = MakeHost<MasterServerBehaviour>();
+
+        // The in-memory port's refusal, where a real socket raises PortInUseException.
+        Assert.Throws<InvalidOperationException>(() => master.StartServer(Port));
+        running.Stop();
+
+        Assert.Equal("running", File.ReadAllText(_folder.File(PermissionKeyFile.FileName)));
+        Assert.Empty(master.Permissions);
     }
 
     [Fact]
