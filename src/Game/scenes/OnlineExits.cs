@@ -2,7 +2,8 @@ namespace HexKnockout.Game.Scenes;
 
 /// <summary>
 /// Where a client goes when its game-server connection fails or drops, and where the screens there
-/// lead back to. Until the main menu exists these are plain screens that say what happened.
+/// lead back to. Plain screens say what happened first, so a player is not dropped into the menu
+/// without knowing why; their way back is the main menu.
 /// </summary>
 public static class OnlineExits
 {
@@ -10,6 +11,6 @@ public static class OnlineExits
 
     public static string DisconnectedScene => ConnectionLostScene.DISCONNECTED_NAME;
 
-    /// <summary>The scene the "Back" control opens: the offline match for now.</summary>
-    public static int ReturnScene => SinglePlayerScene.INDEX;
+    /// <summary>The scene the "Back" control opens.</summary>
+    public static int ReturnScene => MainMenuScene.INDEX;
 }
