@@ -56,6 +56,9 @@ public static partial class MainMenuScene
         menu.serverListGO = menu.onlineScreens.GamesListWindow!.GameObject;
         menu.localServer = holder.AddComponent<LocalServerStarter>();
         menu.localServer.AutoStart = false;
+        // A game joined or created in the games list is played through the room connector, which
+        // opens the access's scene and connects there.
+        OnlineScenes.AddConnector(holder);
         daily.coinCountTxt = menu.coin;
         levels.coinTxt = menu.coin;
         holder.SetActive(true);
