@@ -53,12 +53,13 @@ public static class ClientLauncher
         return options.HeadlessBenchSteps > 0 ? RunHeadless(options.HeadlessBenchSteps) : RunWindow(options);
     }
 
-    /// <summary>The client's scenes: start-up, main menu and the single-player match.</summary>
+    /// <summary>The client's scenes: start-up, main menu, the single-player match and the online ones.</summary>
     public static void RegisterScenes(int? seed = null)
     {
         StartUpScene.Register();
         MainMenuScene.Register();
         SinglePlayerScene.Register(seed);
+        OnlineScenes.Register(withGraphics: true);
     }
 
     private static int RunWindow(ClientOptions options)
