@@ -9,31 +9,20 @@ namespace HexKnockout.Game.Scenes;
 
 public static partial class OnlineGameScene
 {
-    private static readonly Color Gold = new(1f, 0.86f, 0.25f);
-    private static readonly Color Green = new(0.2f, 0.75f, 0.4f);
-    private static readonly Color Red = new(0.9f, 0.3f, 0.35f);
-    private static readonly Color Slate = new(0.35f, 0.4f, 0.52f);
 
     private static void BuildHud(UIController ui, GameServerController controller, SpectateCameraController spectator)
     {
         var hud = new GameObject("HUD");
         hud.AddComponent<Canvas>();
 
-        // Behind every other control: a drag anywhere else turns the camera.
-        var dragArea = Hud.Child(hud, "CameraDragArea");
-        dragArea.Tag = FixedTouchField.RotationTag;
-        var dragSurface = dragArea.AddComponent<Image>();
-        dragSurface.Color = Color.Clear;
-        dragSurface.RectTransform.Stretch();
-        dragArea.AddComponent<FixedTouchField>();
-        ui.rotationJoystick = dragArea;
+        ui.rotationJoystick = SinglePlayerScene.BuildCameraDragArea(hud);
 
         ui.gameTimeTxt = Hud.Text(hud, "GameTimeText", " ", 96f, Color.White, AnchorPreset.TopCenter, new Vector2(1100f, 160f), new Vector2(0f, 150f));
         ui.gameTimeTxt.Bold = true;
         ui.eliminatedTxt = Counter(hud, "EliminatedText", 22f);
         ui.totalPlayerTxt = Counter(hud, "TotalPlayerText", 72f);
 
-        var exit = Hud.Button(hud, "ExitButton", "Exit", Red, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
+        var exit = Hud.Button(hud, "ExitButton", "Exit", UiTheme.Negative, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
         exit.Shortcut = KeyCode.Escape;
         ui.exitGameButton = exit.GameObject;
 
@@ -65,8 +54,8 @@ public static partial class OnlineGameScene
         diagnostics.fpsText.Alignment = TextAnchor.MiddleLeft;
         diagnostics.qualityText = Hud.Text(overlay, "QualityText", string.Empty, 18f, Color.White, AnchorPreset.TopLeft, new Vector2(200f, 28f), new Vector2(28f, 152f));
         diagnostics.qualityText.Alignment = TextAnchor.MiddleLeft;
-        Hud.Button(overlay, "QualityDown", "Q-", Slate, AnchorPreset.TopLeft, new Vector2(56f, 32f), new Vector2(232f, 150f), diagnostics.QualityDown).FontSize = 16f;
-        Hud.Button(overlay, "QualityUp", "Q+", Slate, AnchorPreset.TopLeft, new Vector2(56f, 32f), new Vector2(294f, 150f), diagnostics.QualityUp).FontSize = 16f;
+        Hud.Button(overlay, "QualityDown", "Q-", UiTheme.Neutral, AnchorPreset.TopLeft, new Vector2(56f, 32f), new Vector2(232f, 150f), diagnostics.QualityDown).FontSize = 16f;
+        Hud.Button(overlay, "QualityUp", "Q+", UiTheme.Neutral, AnchorPreset.TopLeft, new Vector2(56f, 32f), new Vector2(294f, 150f), diagnostics.QualityUp).FontSize = 16f;
     }
 
     private static Text Counter(GameObject hud, string name, float top)
@@ -83,9 +72,9 @@ public static partial class OnlineGameScene
         var card = panel.GameObject;
         var title = Hud.Text(card, "Title", "Knocked out!", 64f, new Color(1f, 0.45f, 0.45f), AnchorPreset.StretchTop, new Vector2(-40f, 90f), new Vector2(0f, 30f));
         title.Bold = true;
-        ui.earnExpTxt = Hud.Text(card, "EarnExpText", "+0 Exp", 44f, Gold, AnchorPreset.StretchTop, new Vector2(-40f, 60f), new Vector2(0f, 120f));
+        ui.earnExpTxt = Hud.Text(card, "EarnExpText", "+0 Exp", 44f, UiTheme.Gold, AnchorPreset.StretchTop, new Vector2(-40f, 60f), new Vector2(0f, 120f));
         Hud.Text(card, "Subtitle", "+1 coin. Watch the rest of the match:", 24f, new Color(0.9f, 0.92f, 1f), AnchorPreset.StretchTop, new Vector2(-40f, 40f), new Vector2(0f, 185f));
-        Hud.Button(card, "SpectateButton", "Spectate", Green, AnchorPreset.BottomCenter, new Vector2(260f, 76f), new Vector2(0f, 30f), ui.SetActiveSpectateCamera);
+        Hud.Button(card, "SpectateButton", "Spectate", UiTheme.Positive, AnchorPreset.BottomCenter, new Vector2(260f, 76f), new Vector2(0f, 30f), ui.SetActiveSpectateCamera);
         card.SetActive(false);
         return card;
     }
@@ -94,7 +83,7 @@ public static partial class OnlineGameScene
     {
         var panel = Hud.Panel(hud, "WinnerEarnPanel", AnchorPreset.BottomCenter, new Vector2(420f, 110f), new Vector2(0f, 120f));
         var card = panel.GameObject;
-        ui.earnExpTxtWinner = Hud.Text(card, "EarnExpText", "+0 Exp", 44f, Gold, AnchorPreset.StretchTop, new Vector2(-20f, 56f), new Vector2(0f, 8f));
+        ui.earnExpTxtWinner = Hud.Text(card, "EarnExpText", "+0 Exp", 44f, UiTheme.Gold, AnchorPreset.StretchTop, new Vector2(-20f, 56f), new Vector2(0f, 8f));
         ui.earnExpTxtWinner.Bold = true;
         Hud.Text(card, "Coins", "+3 coins", 28f, Color.White, AnchorPreset.StretchBottom, new Vector2(-20f, 40f), new Vector2(0f, 8f));
         card.SetActive(false);
@@ -114,7 +103,7 @@ public static partial class OnlineGameScene
 
     private static void HoldButton(GameObject panel, string name, string label, float bottom, Action enter, Action exit)
     {
-        var button = Hud.Button(panel, name, label, Slate, AnchorPreset.BottomRight, new Vector2(150f, 76f), new Vector2(40f, bottom), () => { });
+        var button = Hud.Button(panel, name, label, UiTheme.Neutral, AnchorPreset.BottomRight, new Vector2(150f, 76f), new Vector2(40f, bottom), () => { });
         var hold = button.GameObject.AddComponent<PointerHold>();
         hold.Entered += enter;
         hold.Exited += exit;
@@ -125,7 +114,7 @@ public static partial class OnlineGameScene
         var panel = Hud.Panel(hud, "UpdateGamePanel", AnchorPreset.Center, new Vector2(640f, 300f), Vector2.Zero);
         var card = panel.GameObject;
         Hud.Text(card, "Text", "A newer version of Hex Knockout is needed to play online.", 30f, Color.White, AnchorPreset.StretchTop, new Vector2(-40f, 120f), new Vector2(0f, 30f)).Wrap = true;
-        Hud.Button(card, "UpdateButton", "Update", Green, AnchorPreset.BottomCenter, new Vector2(260f, 76f), new Vector2(0f, 36f), ui.OpenUpdateLink);
+        Hud.Button(card, "UpdateButton", "Update", UiTheme.Positive, AnchorPreset.BottomCenter, new Vector2(260f, 76f), new Vector2(0f, 36f), ui.OpenUpdateLink);
         card.SetActive(false);
         return card;
     }

@@ -9,24 +9,13 @@ namespace HexKnockout.Game.Scenes;
 
 public static partial class SinglePlayerScene
 {
-    private static readonly Color Gold = new(1f, 0.86f, 0.25f);
-    private static readonly Color Green = new(0.2f, 0.75f, 0.4f);
-    private static readonly Color Red = new(0.9f, 0.3f, 0.35f);
-    private static readonly Color Slate = new(0.35f, 0.4f, 0.52f);
 
     private static void BuildHud(SP_UIController ui, SP_GameController controller)
     {
         var hud = new GameObject("HUD");
         hud.AddComponent<Canvas>();
 
-        // Behind every other control: a drag anywhere else turns the camera.
-        var dragArea = Hud.Child(hud, "CameraDragArea");
-        dragArea.Tag = FixedTouchField.RotationTag;
-        var dragSurface = dragArea.AddComponent<Image>();
-        dragSurface.Color = Color.Clear;
-        dragSurface.RectTransform.Stretch();
-        dragArea.AddComponent<FixedTouchField>();
-        ui.joystickRotation = dragArea;
+        ui.joystickRotation = BuildCameraDragArea(hud);
 
         ui.gameTimeTxt = Hud.Text(hud, "GameTimeText", " ", 120f, Color.White, AnchorPreset.TopCenter, new Vector2(600f, 160f), new Vector2(0f, 150f));
         ui.gameTimeTxt.Bold = true;
@@ -35,7 +24,7 @@ public static partial class SinglePlayerScene
         ui.eliminatedTxt.Bold = true;
         ui.SetEliminatedTxt(0);
 
-        var exit = Hud.Button(hud, "ExitButton", "Exit", Red, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
+        var exit = Hud.Button(hud, "ExitButton", "Exit", UiTheme.Negative, AnchorPreset.TopRight, new Vector2(150f, 60f), new Vector2(24f, 22f), controller.ExitGame);
         ui.exitButton = exit.GameObject;
 
         ui.variableJoystick = BuildJoystick(hud);
@@ -51,6 +40,18 @@ public static partial class SinglePlayerScene
         var touchControls = hud.AddComponent<SP_TouchControlsDisplay>();
         touchControls.drawn = [.. ui.variableJoystick.GetComponentsInChildren<UiElement>(), .. ui.jumpButton.GetComponentsInChildren<UiElement>()];
         touchControls.panels = [ui.deadPanel, pausePanel];
+    }
+
+    /// <summary>Behind every other control of the HUD: a drag anywhere else turns the camera.</summary>
+    internal static GameObject BuildCameraDragArea(GameObject hud)
+    {
+        var dragArea = Hud.Child(hud, "CameraDragArea");
+        dragArea.Tag = FixedTouchField.RotationTag;
+        var dragSurface = dragArea.AddComponent<Image>();
+        dragSurface.Color = Color.Clear;
+        dragSurface.RectTransform.Stretch();
+        dragArea.AddComponent<FixedTouchField>();
+        return dragArea;
     }
 
     internal static GameObject BuildJoystick(GameObject hud)
@@ -97,7 +98,7 @@ public static partial class SinglePlayerScene
     {
         // Below the countdown, which the card shares the screen with after a win.
         var panel = Hud.Panel(hud, "GainedExpPanel", AnchorPreset.TopCenter, new Vector2(340f, 96f), new Vector2(0f, 330f));
-        ui.gainedExpTxt = Hud.Text(panel.GameObject, "GainedExpText", "+0 Exp", 48f, Gold, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
+        ui.gainedExpTxt = Hud.Text(panel.GameObject, "GainedExpText", "+0 Exp", 48f, UiTheme.Gold, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
         ui.gainedExpTxt.Bold = true;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
@@ -110,9 +111,9 @@ public static partial class SinglePlayerScene
         var title = Hud.Text(card, "Title", "Knocked out!", 64f, new Color(1f, 0.45f, 0.45f), AnchorPreset.StretchTop, new Vector2(-40f, 90f), new Vector2(0f, 34f));
         title.Bold = true;
         Hud.Text(card, "Subtitle", "You fell off the field. No coins this time.", 24f, new Color(0.9f, 0.92f, 1f), AnchorPreset.StretchTop, new Vector2(-40f, 40f), new Vector2(0f, 130f));
-        Hud.Button(card, "PlayAgainButton", "Play again", Green, AnchorPreset.BottomLeft, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ResetLevel);
+        Hud.Button(card, "PlayAgainButton", "Play again", UiTheme.Positive, AnchorPreset.BottomLeft, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ResetLevel);
         // The HUD's exit control is hidden while this panel is up, so Escape moves here.
-        Hud.Button(card, "ExitButton", "Exit", Slate, AnchorPreset.BottomRight, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ExitGame)
+        Hud.Button(card, "ExitButton", "Exit", UiTheme.Neutral, AnchorPreset.BottomRight, new Vector2(230f, 76f), new Vector2(36f, 40f), controller.ExitGame)
             .Shortcut = KeyCode.Escape;
         card.SetActive(false);
         return card;
@@ -124,7 +125,7 @@ public static partial class SinglePlayerScene
         var card = panel.GameObject;
         var text = Hud.Text(card, "Text", "No internet connection", 28f, Color.White, AnchorPreset.MiddleLeft, new Vector2(420f, 60f), new Vector2(28f, 0f));
         text.Alignment = TextAnchor.MiddleLeft;
-        Hud.Button(card, "ExitButton", "Exit", Red, AnchorPreset.MiddleRight, new Vector2(140f, 56f), new Vector2(20f, 0f), controller.ExitGame);
+        Hud.Button(card, "ExitButton", "Exit", UiTheme.Negative, AnchorPreset.MiddleRight, new Vector2(140f, 56f), new Vector2(20f, 0f), controller.ExitGame);
         card.SetActive(false);
         return card;
     }

@@ -17,8 +17,8 @@ public static partial class SinglePlayerScene
         var card = panel.GameObject;
         var title = Hud.Text(card, "Title", "Paused", 60f, Color.White, AnchorPreset.StretchTop, new Vector2(-40f, 90f), new Vector2(0f, 30f));
         title.Bold = true;
-        Hud.Button(card, "ResumeButton", "Resume", Green, AnchorPreset.BottomLeft, new Vector2(170f, 76f), new Vector2(36f, 40f), menu.Resume);
-        Hud.Button(card, "ExitButton", "Exit", Slate, AnchorPreset.BottomRight, new Vector2(170f, 76f), new Vector2(36f, 40f), menu.Exit);
+        Hud.Button(card, "ResumeButton", "Resume", UiTheme.Positive, AnchorPreset.BottomLeft, new Vector2(170f, 76f), new Vector2(36f, 40f), menu.Resume);
+        Hud.Button(card, "ExitButton", "Exit", UiTheme.Neutral, AnchorPreset.BottomRight, new Vector2(170f, 76f), new Vector2(36f, 40f), menu.Exit);
         card.SetActive(false);
         menu.pausePanel = card;
         return card;
