@@ -20,7 +20,8 @@ public sealed class HostMaster : IServedEndpoint
 
     public int Start()
     {
-        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs();
+        // Every load connection comes from loopback, and the run bounds them itself.
+        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs { MaxConnectionsPerAddress = int.MaxValue, MaxConnections = int.MaxValue };
         var server = new GameObject("Master");
         server.SetActive(false);
         _host = server.AddComponent<ServerBehaviour>();

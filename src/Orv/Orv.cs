@@ -36,6 +36,8 @@ public static class Orv
 
     public static OrvCreate Create { get; } = new();
 
+    public static OrvConcurrency Concurrency { get; } = new();
+
     /// <summary>The local event channel; a handler's error is logged and the others still run.</summary>
     public static EventsChannel Events { get; } = new("default", true);
 

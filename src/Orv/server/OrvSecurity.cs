@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Net;
@@ -37,9 +38,15 @@ public sealed partial class OrvSecurity : OrvBaseClient
 
     /// <summary>
     /// Bits of the throw-away RSA key a client makes per connection. 2048 by default: a 512-bit key
-    /// can be factored cheaply, and the master reads keys of any size.
+    /// can be factored cheaply, and the master takes 512 to 4096 bits.
     /// </summary>
     public int RsaKeySize { get; set; } = 2048;
+
+    /// <summary>
+    /// Makes a connection's key pair of the given bits and hands it to the callback on the main
+    /// thread; <see cref="MakeKeyPairOnWorker"/> unless replaced (tests make it at once).
+    /// </summary>
+    public Action<int, Action<RSA>> KeyPairMaker { get; set; } = MakeKeyPairOnWorker;
 
     /// <summary>
     /// The salt of the cipher's key derivation, ASCII letters and digits; every process of one

@@ -1,4 +1,6 @@
+using System.Security.Cryptography;
 using HexKnockout.Engine;
+using HexKnockout.Framework.Server;
 
 namespace HexKnockout.Framework.Tests.TestSupport;
 
@@ -13,6 +15,9 @@ public abstract class FrameworkTest : IDisposable
     {
         EngineLoop.Reset();
         Log = TestLogSink.Install();
+
+        // Frames are stepped by hand, faster than a worker makes a key pair: made at once here.
+        Orv.Security.KeyPairMaker = (bits, done) => done(RSA.Create(bits));
     }
 
     protected TestLogSink Log { get; }
@@ -20,6 +25,7 @@ public abstract class FrameworkTest : IDisposable
     public virtual void Dispose()
     {
         EngineLoop.Reset();
+        Orv.Security.KeyPairMaker = OrvSecurity.MakeKeyPairOnWorker;
         GC.SuppressFinalize(this);
     }
 }

@@ -58,10 +58,19 @@ public partial class AuthModule
             return;
         }
 
+        // The session's copy may be older than the stored record (a password changed since), so
+        // the flag is set on a fresh read and only that is written back.
         account.IsEmailConfirmed = true;
-        database.UpdateAccount(account, () => { });
-        message.Respond(ResponseStatus.Success);
-        TriggerEmailConfirmed(account);
+        database.GetAccount(account.Username, stored =>
+        {
+            var current = stored ?? account;
+            current.IsEmailConfirmed = true;
+            database.UpdateAccount(current, () =>
+            {
+                message.Respond(ResponseStatus.Success);
+                TriggerEmailConfirmed(account);
+            });
+        });
     }
 
     /// <summary>The registered account of the asking peer, or null once the refusal has been answered.</summary>

@@ -88,7 +88,10 @@ public partial class AuthModule
         if (extension == null)
             return;
 
-        LoggedInUsers.Remove(extension.Username.ToLowerInvariant());
+        // Only the peer's own entry goes: another peer may hold the name by now.
+        var key = extension.Username.ToLowerInvariant();
+        if (LoggedInUsers.TryGetValue(key, out var listed) && listed == extension)
+            LoggedInUsers.Remove(key);
         peer.Disconnected -= OnUserDisconnect;
         TriggerLoggedOutEvent(extension);
     }
@@ -118,6 +121,8 @@ public partial class AuthModule
         var info = extension.CreateInfoPacket();
 
         peer.Disconnected += OnUserDisconnect;
+        if (peer.GetExtension<PeerSecurityExtension>() is { } security)
+            security.IsIdentified = true;
         LoggedInUsers[extension.Username.ToLowerInvariant()] = extension;
         TriggerLoggedInEvent(extension);
         message.Respond(info, ResponseStatus.Success);

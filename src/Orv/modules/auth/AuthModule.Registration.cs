@@ -59,12 +59,19 @@ public partial class AuthModule
         message.Respond(ResponseStatus.Success);
     }
 
+    /// <summary>
+    /// Whether the name could be a guest's, now or after a restart: an account of such a name
+    /// would share the guest's entry in the logged-in table and its profile.
+    /// </summary>
+    private bool IsGuestName(string lname) =>
+        GuestPrefix.Length > 0 && lname.StartsWith(GuestPrefix.ToLowerInvariant(), StringComparison.Ordinal);
+
     private string? RegistrationRefusal(IPeer peer, string name, string lname, string email)
     {
         var user = peer.GetExtension<IUserExtension>();
         if (user?.AccountData is { IsGuest: false })
             return "Invalid registration request";
-        if (!IsUsernameValid(lname))
+        if (!IsUsernameValid(lname) || IsGuestName(lname))
             return "Invalid Username";
         if (Config.ForbiddenUsernames.Contains(lname))
             return "Forbidden word used in username";

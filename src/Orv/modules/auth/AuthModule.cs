@@ -21,8 +21,11 @@ public partial class AuthModule : ServerModuleBehaviour
     /// <summary>Appended to the next guest name; kept in memory only.</summary>
     public int NextGuestId;
 
-    /// <summary>Least permission level a peer needs to ask which account stands behind another peer.</summary>
-    public int GetPeerDataPermissionsLevel;
+    /// <summary>
+    /// Least permission level a peer needs to ask which account stands behind another peer. Peer ids
+    /// run in order, so at 0 anyone could read every online account; game servers hold the key.
+    /// </summary>
+    public int GetPeerDataPermissionsLevel = 1;
 
     public AuthModuleConfig Config = new();
 
@@ -81,7 +84,18 @@ public partial class AuthModule : ServerModuleBehaviour
         return LoggedInUsers.ContainsKey(username.ToLowerInvariant());
     }
 
-    public string GenerateGuestUsername() => GuestPrefix + NextGuestId++;
+    /// <summary>
+    /// The next guest name; one an account logged in under (stored before such names were refused)
+    /// is passed over, so a guest never shares an entry of <see cref="LoggedInUsers"/>.
+    /// </summary>
+    public string GenerateGuestUsername()
+    {
+        string name;
+        do
+            name = GuestPrefix + NextGuestId++;
+        while (IsUserLoggedIn(name));
+        return name;
+    }
 
     public bool HasGetPeerInfoPermissions(IPeer peer)
     {
@@ -96,12 +110,21 @@ public partial class AuthModule : ServerModuleBehaviour
     public virtual bool IsUsernameValid(string? username) =>
         !string.IsNullOrEmpty(username) && !username.Contains(' ', StringComparison.Ordinal);
 
+    /// <summary>
+    /// An address holds "@" and "." and is one bare address as the mailer reads it; otherwise the
+    /// account would be stored with an address no mail can ever reach.
+    /// </summary>
     public virtual bool ValidateEmail(string? email) =>
-        !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal);
+        !string.IsNullOrEmpty(email) && email.Contains('@', StringComparison.Ordinal) && email.Contains('.', StringComparison.Ordinal)
+        && MailAddress.IsBare(email);
 
-    public void TriggerLoggedInEvent(IUserExtension user) => LoggedIn?.Invoke(user);
+    /// <summary>
+    /// Every subscriber hears of the log-in, and one that fails is logged: the log-in has happened
+    /// by then, and the client is answered as logged in.
+    /// </summary>
+    public void TriggerLoggedInEvent(IUserExtension user) => SafeEvents.Raise(LoggedIn, user, "A log-in subscriber");
 
-    public void TriggerLoggedOutEvent(IUserExtension user) => LoggedOut?.Invoke(user);
+    public void TriggerLoggedOutEvent(IUserExtension user) => SafeEvents.Raise(LoggedOut, user, "A log-out subscriber");
 
     public void TriggerRegisteredEvent(IPeer peer, IAccountData account) => Registered?.Invoke(peer, account);
 

@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
@@ -11,6 +12,8 @@ public class OrvAuthClient : OrvBaseClient
 {
     public const string NotConnectedError = "Not connected to server";
     public const string UnknownError = "Unknown error";
+
+    private static readonly VyLogger _logger = LogManager.GetLogger(nameof(OrvAuthClient));
 
     private bool _isLoggingIn;
 
@@ -69,20 +72,24 @@ public class OrvAuthClient : OrvBaseClient
             }
 
             var encrypted = Orv.Security.EncryptAES(data.ToBytes(), aesKey);
-            connection.SendMessage(OrvOpCodes.LogIn, encrypted, (status, response) =>
-            {
-                _isLoggingIn = false;
-                if (status != ResponseStatus.Success || response == null)
+            // A malformed answer is a failed log-in: the client is logged in only with an account to show.
+            connection.SendMessage(OrvOpCodes.LogIn, encrypted, AnswerReader.Read(
+                answer => answer.Deserialize(new AccountInfoPacket()),
+                account =>
                 {
-                    callback(null, ErrorText(response));
-                    return;
-                }
-
-                IsLoggedIn = true;
-                AccountInfo = response.Deserialize(new AccountInfoPacket());
-                callback(AccountInfo, null);
-                LoggedIn?.Invoke();
-            });
+                    _isLoggingIn = false;
+                    IsLoggedIn = true;
+                    AccountInfo = account;
+                    callback(account, null);
+                    LoggedIn?.Invoke();
+                },
+                error =>
+                {
+                    _isLoggingIn = false;
+                    callback(null, error);
+                },
+                UnknownError,
+                _logger));
         }, connection);
     }
 

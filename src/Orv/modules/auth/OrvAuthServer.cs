@@ -1,3 +1,4 @@
+using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
@@ -6,6 +7,8 @@ namespace HexKnockout.Framework.Modules.Auth;
 /// <summary>The game server's side of the auth module: which account stands behind a peer of the master.</summary>
 public class OrvAuthServer : OrvBaseClient
 {
+    private static readonly VyLogger _logger = LogManager.GetLogger(nameof(OrvAuthServer));
+
     public OrvAuthServer(IClientSocket connection)
         : base(connection)
     {
@@ -25,12 +28,11 @@ public class OrvAuthServer : OrvBaseClient
             return;
         }
 
-        connection.SendMessage(OrvOpCodes.GetPeerAccountInfo, peerId, (status, response) =>
-        {
-            if (status == ResponseStatus.Success && response != null)
-                callback(response.Deserialize(new PeerAccountInfoPacket()), null);
-            else
-                callback(null, response?.AsString(OrvAuthClient.UnknownError) ?? OrvAuthClient.UnknownError);
-        });
+        connection.SendMessage(OrvOpCodes.GetPeerAccountInfo, peerId, AnswerReader.Read(
+            answer => answer.Deserialize(new PeerAccountInfoPacket()),
+            info => callback(info, null),
+            error => callback(null, error),
+            OrvAuthClient.UnknownError,
+            _logger));
     }
 }

@@ -51,6 +51,13 @@ public class SmtpMailer : Mailer
             return false;
         }
 
+        // Stored before addresses were checked this way, an account's address may not parse.
+        if (!MailAddress.IsBare(to))
+        {
+            Logger.Error($"Cannot send mail \"{subject}\" to \"{to}\": it is not a mail address");
+            return false;
+        }
+
         var message = new MimeMessage { Subject = subject, Priority = MessagePriority.Urgent };
         message.From.Add(new MailboxAddress(SenderDisplayName, EmailFrom));
         message.To.Add(new MailboxAddress(string.Empty, to));

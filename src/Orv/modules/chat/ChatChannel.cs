@@ -19,6 +19,9 @@ public class ChatChannel
 
     public IEnumerable<ChatUserExtension> Users => _users.Values;
 
+    /// <summary>Members now in the channel.</summary>
+    public int UserCount => _users.Count;
+
     /// <summary>Adds the user unless a member of that name is already in; true when added.</summary>
     public bool AddUser(ChatUserExtension user)
     {
@@ -26,20 +29,24 @@ public class ChatChannel
         if (!IsUserAllowed(user))
             return false;
 
-        user.Peer.Disconnected += OnUserDisconnect;
+        // No subscription to the peer's disconnect per channel: a peer in many channels would make
+        // each removal from its event a copy of all the others. The module tells each channel once.
         _users[user.Username] = user;
         user.CurrentChannels.Add(this);
         OnJoined(user);
         return true;
     }
 
-    /// <summary>Takes the user out; the remaining members are told even when it was not a member.</summary>
+    /// <summary>
+    /// Takes the user out; the remaining members are told even when it was not a member. Only this
+    /// very user is taken out, never another member who goes by the same name.
+    /// </summary>
     public void RemoveUser(ChatUserExtension user)
     {
         ArgumentNullException.ThrowIfNull(user);
-        user.Peer.Disconnected -= OnUserDisconnect;
         user.CurrentChannels.Remove(this);
-        _users.Remove(user.Username);
+        if (_users.TryGetValue(user.Username, out var member) && member == user)
+            _users.Remove(user.Username);
         if (user.DefaultChannel == this)
             user.DefaultChannel = null;
         OnLeft(user);
@@ -67,12 +74,10 @@ public class ChatChannel
         return !_users.ContainsKey(user.Username);
     }
 
-    protected virtual void OnUserDisconnect(IPeer peer)
+    /// <summary>The module calls this once for each channel of a user whose connection is gone.</summary>
+    protected internal virtual void OnUserDisconnect(IPeer peer)
     {
         ArgumentNullException.ThrowIfNull(peer);
-
-        // The module may have taken the user out earlier in the same disconnect event; a
-        // handler removed while the event runs is still called, and must not announce a second leave.
         var user = peer.GetExtension<ChatUserExtension>();
         if (user != null && user.CurrentChannels.Contains(this))
             RemoveUser(user);

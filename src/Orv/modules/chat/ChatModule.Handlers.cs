@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Modules.Chat;
@@ -21,6 +22,13 @@ public partial class ChatModule
             return;
         }
 
+        var current = ListedUser(message.Peer);
+        if (current != null)
+        {
+            message.Respond("You're already identified as: " + current.Username, ResponseStatus.Default);
+            return;
+        }
+
         // Nobody could whisper to a user without a name, nor tell who spoke.
         if (username.Length == 0)
         {
@@ -28,19 +36,33 @@ public partial class ChatModule
             return;
         }
 
-        var current = message.Peer.GetExtension<ChatUserExtension>();
-        if (current != null)
+        if (ChatUsers.ContainsKey(username.ToLowerInvariant()) || _auth?.IsUserLoggedIn(username) == true)
         {
-            message.Respond("You're already identified as: " + current.Username, ResponseStatus.Default);
+            message.Respond(NameTakenMessage, ResponseStatus.Failed);
             return;
         }
 
-        if (ChatUsers.ContainsKey(username.ToLowerInvariant()))
+        // An account's name belongs to its owner, also while the owner is offline.
+        var accounts = Orv.Server.DbAccessors.GetAccessor<IAuthDatabase>();
+        if (_auth == null || accounts == null)
         {
-            message.Respond("There's already a user who has the same username", ResponseStatus.Failed);
+            GivePickedName(message, username);
             return;
         }
 
+        accounts.GetAccount(username, account =>
+        {
+            if (account != null)
+                message.Respond(NameTakenMessage, ResponseStatus.Failed);
+            else if (ListedUser(message.Peer) != null || ChatUsers.ContainsKey(username.ToLowerInvariant()))
+                message.Respond(NameTakenMessage, ResponseStatus.Failed);
+            else
+                GivePickedName(message, username);
+        });
+    }
+
+    private void GivePickedName(IIncommingMessage message, string username)
+    {
         var user = CreateChatUser(message.Peer, username);
         if (!AddChatUser(user))
         {
@@ -55,7 +77,7 @@ public partial class ChatModule
     protected virtual void HandleJoinChannel(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        if (!TryGetUser(message, out var user) || !TryGetAllowedChannel(message, out var channel))
+        if (!TryGetUser(message, out var user) || !HasRoomForAnotherChannel(message, user) || !TryGetAllowedChannel(message, out var channel))
             return;
 
         if (!channel.AddUser(user))
@@ -82,6 +104,7 @@ public partial class ChatModule
         }
 
         channel.RemoveUser(user);
+        ForgetIfEmpty(channel);
         if (SetLastChannelAsLocal && user.CurrentChannels.Count == 1)
             user.DefaultChannel = user.CurrentChannels.First();
         message.Respond(ResponseStatus.Success);
@@ -90,7 +113,7 @@ public partial class ChatModule
     protected virtual void HandleSetDefaultChannel(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        if (!TryGetUser(message, out var user) || !TryGetAllowedChannel(message, out var channel))
+        if (!TryGetUser(message, out var user) || !HasRoomForAnotherChannel(message, user) || !TryGetAllowedChannel(message, out var channel))
             return;
 
         // Already being a member is fine: the point is the default.
@@ -102,10 +125,17 @@ public partial class ChatModule
     protected virtual void HandleGetUsersInChannel(IIncommingMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        if (!TryGetUser(message, out _) || !TryGetAllowedChannel(message, out var channel))
+        if (!TryGetUser(message, out _))
             return;
 
-        message.Respond(channel.Users.Select(member => member.Username).ToBytes(), ResponseStatus.Success);
+        // A look-up makes no channel: nobody is in one of a name not in use.
+        var name = message.AsString();
+        if (Channels.TryGetValue(name.ToLowerInvariant(), out var channel))
+            message.Respond(channel.Users.Select(member => member.Username).ToBytes(), ResponseStatus.Success);
+        else if (IsChannelNameAllowed(name, false))
+            message.Respond(new List<string>().ToBytes(), ResponseStatus.Success);
+        else
+            message.Respond(ForbiddenChannelMessage, ResponseStatus.Failed);
     }
 
     protected virtual void HandeGetCurrentChannels(IIncommingMessage message)
@@ -135,9 +165,9 @@ public partial class ChatModule
     }
 
     /// <summary>The asking peer's chat user; without one the request is refused here.</summary>
-    private static bool TryGetUser(IIncommingMessage message, [NotNullWhen(true)] out ChatUserExtension? user)
+    private bool TryGetUser(IIncommingMessage message, [NotNullWhen(true)] out ChatUserExtension? user)
     {
-        user = message.Peer.GetExtension<ChatUserExtension>();
+        user = ListedUser(message.Peer);
         if (user == null)
             message.Respond("Chat cannot identify you", ResponseStatus.Unauthorized);
         return user != null;
@@ -148,7 +178,20 @@ public partial class ChatModule
     {
         channel = GetOrCreateChannel(message.AsString());
         if (channel == null)
-            message.Respond("This channel is forbidden", ResponseStatus.Failed);
+            message.Respond(ForbiddenChannelMessage, ResponseStatus.Failed);
         return channel != null;
+    }
+
+    /// <summary>Whether the user may join one more channel; a user already in the named one may always ask again.</summary>
+    private bool HasRoomForAnotherChannel(IIncommingMessage message, ChatUserExtension user)
+    {
+        if (user.CurrentChannels.Count < MaxChannelsPerUser
+            || (Channels.TryGetValue(message.AsString().ToLowerInvariant(), out var named) && user.CurrentChannels.Contains(named)))
+        {
+            return true;
+        }
+
+        message.Respond(TooManyChannelsMessage, ResponseStatus.Failed);
+        return false;
     }
 }

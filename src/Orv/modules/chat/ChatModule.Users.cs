@@ -26,23 +26,33 @@ public partial class ChatModule
             ChatUsers.Remove(key);
 
         foreach (var channel in user.CurrentChannels.ToList())
+        {
             channel.RemoveUser(user);
+            ForgetIfEmpty(channel);
+        }
+
         user.Peer.Disconnected -= OnClientDisconnected;
     }
 
     public virtual ChatUserExtension CreateChatUser(IPeer peer, string username) => new(peer, username);
 
     /// <summary>
-    /// Gives the peer a chat user under a new name. Other modules call this; the new name is not
-    /// checked against the names in use.
+    /// Gives the peer a chat user under a new name. Other modules call this. False, and nothing
+    /// changes, when the peer is no chat user or another chat user holds the name: that user's
+    /// private messages would go to this peer otherwise.
     /// </summary>
-    public void ChangeUsername(IPeer peer, string newUsername, bool joinSameChannels)
+    public bool ChangeUsername(IPeer peer, string newUsername, bool joinSameChannels)
     {
         ArgumentNullException.ThrowIfNull(peer);
         ArgumentNullException.ThrowIfNull(newUsername);
-        var user = peer.GetExtension<ChatUserExtension>();
+        var user = ListedUser(peer);
         if (user == null)
-            return;
+            return false;
+        if (ChatUsers.TryGetValue(newUsername.ToLowerInvariant(), out var holder) && holder != user)
+        {
+            Logger.Warn($"Peer {peer.Id} cannot be renamed to {newUsername}: another chat user has that name");
+            return false;
+        }
 
         var channels = user.CurrentChannels.ToList();
         var defaultChannel = user.DefaultChannel;
@@ -52,12 +62,30 @@ public partial class ChatModule
         var renamed = peer.AddExtension(CreateChatUser(peer, newUsername));
         AddChatUser(renamed);
         if (!joinSameChannels)
-            return;
+            return true;
 
+        // A channel the user was alone in went with the old name, so the default is found again by name.
         foreach (var channel in channels)
-            GetOrCreateChannel(channel.Name)?.AddUser(renamed);
-        if (defaultChannel != null && renamed.CurrentChannels.Contains(defaultChannel))
-            renamed.DefaultChannel = defaultChannel;
+        {
+            var rejoined = GetOrCreateChannel(channel.Name);
+            if (rejoined != null && rejoined.AddUser(renamed) && channel == defaultChannel)
+                renamed.DefaultChannel = rejoined;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The peer's chat user while it holds its name in <see cref="ChatUsers"/>; one that gave its
+    /// name up to the account's owner is nobody to the chat any more.
+    /// </summary>
+    protected ChatUserExtension? ListedUser(IPeer peer)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        var user = peer.GetExtension<ChatUserExtension>();
+        return user != null && ChatUsers.TryGetValue(user.Username.ToLowerInvariant(), out var listed) && listed == user
+            ? user
+            : null;
     }
 
     protected virtual void OnUserLoggedIn(IUserExtension user)
@@ -68,6 +96,13 @@ public partial class ChatModule
         var earlier = user.Peer.GetExtension<ChatUserExtension>();
         if (earlier != null)
             RemoveChatUser(earlier);
+
+        // So does a connection that picked this account's name: the owner's log-in wins.
+        if (ChatUsers.TryGetValue(user.Username.ToLowerInvariant(), out var squatter) && squatter.Peer != user.Peer)
+        {
+            Logger.Info($"Peer {squatter.Peer.Id} gives up the chat name {squatter.Username} to the account that logged in");
+            RemoveChatUser(squatter);
+        }
 
         var chatUser = CreateChatUser(user.Peer, user.Username);
         AddChatUser(chatUser);
@@ -87,7 +122,14 @@ public partial class ChatModule
         ArgumentNullException.ThrowIfNull(peer);
         peer.Disconnected -= OnClientDisconnected;
         var chatUser = peer.GetExtension<ChatUserExtension>();
-        if (chatUser != null)
-            RemoveChatUser(chatUser);
+        if (chatUser == null)
+            return;
+        foreach (var channel in chatUser.CurrentChannels.ToList())
+        {
+            channel.OnUserDisconnect(peer);
+            ForgetIfEmpty(channel);
+        }
+
+        RemoveChatUser(chatUser);
     }
 }

@@ -12,6 +12,12 @@ namespace HexKnockout.Framework.Modules.Chat;
 /// </summary>
 public partial class ChatModule : ServerModuleBehaviour
 {
+    public const string NameTakenMessage = "There's already a user who has the same username";
+
+    public const string ForbiddenChannelMessage = "This channel is forbidden";
+
+    public const string TooManyChannelsMessage = "You're in too many channels";
+
     /// <summary>Make every logged-in user a chat user and drop it at log-out.</summary>
     public bool UseAuthModule = true;
 
@@ -38,8 +44,13 @@ public partial class ChatModule : ServerModuleBehaviour
     /// <summary>All chat users by lower-cased name.</summary>
     public Dictionary<string, ChatUserExtension> ChatUsers { get; private set; } = [];
 
-    /// <summary>All channels by lower-cased name; a channel is never removed.</summary>
+    /// <summary>Channels one chat user may be in at once; a join past this is refused.</summary>
+    public int MaxChannelsPerUser = 50;
+
+    /// <summary>All channels by lower-cased name; a channel goes when its last member leaves.</summary>
     public Dictionary<string, ChatChannel> Channels { get; private set; } = [];
+
+    private AuthModule? _auth;
 
     protected VyLogger Logger { get; } = LogManager.GetLogger(nameof(ChatModule));
 
@@ -55,9 +66,11 @@ public partial class ChatModule : ServerModuleBehaviour
         server.SetHandler(OrvOpCodes.GetUsersInChannel, HandleGetUsersInChannel);
         server.SetHandler(OrvOpCodes.SetDefaultChannel, HandleSetDefaultChannel);
 
+        // Picked names are checked against the accounts' names whether or not log-ins make chat users.
+        var auth = server.GetModule<AuthModule>();
+        _auth = auth;
         if (!UseAuthModule)
             return;
-        var auth = server.GetModule<AuthModule>();
         if (auth == null)
         {
             Logger.Error("Chat module was set to use Auth module, but Auth module was not found");

@@ -76,8 +76,10 @@ public partial class ProfilesModule
             {
                 profile.ApplyUpdates(updates);
             }
-            catch (Exception ex) when (ProfileDecoding.IsDecodingError(ex))
+            catch (Exception ex)
             {
+                // Whatever one user's entry raises, from its bytes or from a listener to its
+                // changes, the users after it still get theirs.
                 Logger.Error("Error while trying to handle profile updates from master server");
                 Logger.Error(ex);
             }

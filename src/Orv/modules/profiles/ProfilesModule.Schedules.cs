@@ -96,6 +96,7 @@ public partial class ProfilesModule
             yield break;
         if (!_profiles.Remove(username, out var profile))
             yield break;
+        _guestProfiles.Remove(profile);
 
         profile.ModifiedInServer -= OnProfileModified;
 

@@ -34,6 +34,7 @@ public partial class ProfilesModule : ServerModuleBehaviour
     public LogLevel LogLevel = LogLevel.Info;
 
     private readonly Dictionary<string, ObservableServerProfile> _profiles = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<ObservableServerProfile> _guestProfiles = [];
     private AuthModule? _auth;
     private bool _reportedMissingDatabase;
 
@@ -107,17 +108,28 @@ public partial class ProfilesModule : ServerModuleBehaviour
 
         // A profile still in memory is newer than its stored copy (a save may be pending), so it
         // is taken as it is and not filled from storage again.
-        if (_profiles.TryGetValue(username, out var profile))
+        // A guest's profile is never handed to anyone else, and an account's never to a guest: only
+        // a profile of the same kind of user is taken over.
+        var isGuest = user.AccountData is not { IsGuest: false };
+        if (_profiles.TryGetValue(username, out var profile) && _guestProfiles.Contains(profile) == isGuest)
         {
             profile.ClientPeer = peer;
             FinalizeLogIn(profile, peer);
             return;
         }
 
+        if (profile != null)
+        {
+            Logger.Warn($"{username} logged in while a {(isGuest ? "registered" : "guest")} user's profile of that name is in memory; it gets a profile of its own");
+            _guestProfiles.Remove(profile);
+            profile.ModifiedInServer -= OnProfileModified;
+        }
+
         profile = CreateProfile(username, peer);
         _profiles[username] = profile;
-        if (user.AccountData is not { IsGuest: false })
+        if (isGuest)
         {
+            _guestProfiles.Add(profile);
             // Guests live in memory only; their names come round again after a restart.
             profile.ShouldBeSavedToDatabase = false;
             FinalizeLogIn(profile, peer);

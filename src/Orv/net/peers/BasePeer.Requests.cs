@@ -38,6 +38,9 @@ public abstract partial class BasePeer
             _ackTimeoutQueue.Add((id, BTimer.CurrentTick + timeoutSecs + 1));
         }
 
+        if (!_disposed)
+            PeerTimeouts.Watch(this);
+
         message.AckRequestId = id;
         SendMessage(message, deliveryMethod);
         return id;
@@ -72,7 +75,18 @@ public abstract partial class BasePeer
         callback(status, message);
     }
 
-    private void HandleTick(long tick)
+    /// <summary>Whether a request still waits for its answer or its time-out.</summary>
+    internal bool HasWaitingRequests
+    {
+        get
+        {
+            lock (_acks)
+                return _ackTimeoutQueue.Count > 0;
+        }
+    }
+
+    /// <summary>Times out the requests whose deadline has come.</summary>
+    internal void ExpireRequests(long tick)
     {
         List<int>? expired = null;
         lock (_acks)

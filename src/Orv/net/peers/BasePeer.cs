@@ -18,6 +18,7 @@ public abstract partial class BasePeer : IPeer, IDisposable
     private readonly Dictionary<int, object> _data = new();
     private readonly Dictionary<Type, object> _extensions = new();
     private int _id = -1;
+    private volatile bool _disposed;
 
     protected BasePeer()
     {
@@ -25,7 +26,7 @@ public abstract partial class BasePeer : IPeer, IDisposable
         {
             Status = ResponseStatus.Timeout,
         };
-        BTimer.Instance.OnTick += HandleTick;
+        PeerTimeouts.Attach();
     }
 
     public virtual event PeerActionHandler? Disconnected;
@@ -85,7 +86,8 @@ public abstract partial class BasePeer : IPeer, IDisposable
     /// <summary>Stops the time-outs; requests still waiting are never called back after this.</summary>
     public virtual void Dispose()
     {
-        BTimer.Instance.OnTick -= HandleTick;
+        _disposed = true;
+        PeerTimeouts.Forget(this);
         GC.SuppressFinalize(this);
     }
 

@@ -58,7 +58,11 @@ public sealed class VyUpdateRunner : Behaviour
     public void Remove(IUpdatable updatable)
     {
         ArgumentNullException.ThrowIfNull(updatable);
-        _addList.Remove(updatable);
+
+        // One still waiting to join is not pumped yet; marking it for removal too would take it
+        // out again after a later add.
+        if (_addList.Remove(updatable))
+            return;
         if (!_removeList.Contains(updatable))
             _removeList.Add(updatable);
     }

@@ -32,9 +32,18 @@ public partial class ServerBehaviour
         }
 
         security.PermissionLevel = level;
+        security.IsIdentified |= matched;
         if (!matched && key.Length > 0)
         {
             message.Respond("Invalid permission key", ResponseStatus.Unauthorized);
+
+            // Keys are guessed at tens of thousands a second otherwise; the answer goes out before the close.
+            if (++security.WrongPermissionKeys >= MaxWrongPermissionKeys)
+            {
+                Logger.Warn($"Closing the connection of peer {message.Peer.Id}: {security.WrongPermissionKeys} wrong permission keys");
+                message.Peer.Disconnect(WrongPermissionKeysReason);
+            }
+
             return;
         }
 

@@ -20,6 +20,12 @@ public partial class ServerBehaviour : Behaviour, IServer
     /// <summary>The permission keys this server accepts; deployment configuration only.</summary>
     public List<PermissionEntry> Permissions = new();
 
+    /// <summary>The reason a connection is closed with after <see cref="MaxWrongPermissionKeys"/> wrong keys.</summary>
+    public const string WrongPermissionKeysReason = "Too many wrong permission keys";
+
+    /// <summary>Wrong permission keys a connection may present; the last of them closes it.</summary>
+    public int MaxWrongPermissionKeys = 3;
+
     /// <summary>The text of every automatic error answer.</summary>
     public string InternalServerErrorMessage = "Internal Server Error";
 
@@ -106,6 +112,7 @@ public partial class ServerBehaviour : Behaviour, IServer
     {
         Socket.Connected -= OnSocketConnected;
         Socket.Disconnected -= OnSocketDisconnected;
+        StopWatchingIdentification();
         if (IsRunning)
             StopServer();
     }
@@ -158,6 +165,7 @@ public partial class ServerBehaviour : Behaviour, IServer
         ConnectedPeers[peer.Id] = peer;
         var security = peer.AddExtension(new PeerSecurityExtension { PermissionLevel = 0, UniqueGuid = Guid.NewGuid() });
         PeersByGuidLookup[security.UniqueGuid] = peer;
+        WatchIdentification(peer);
         PeerConnected?.Invoke(peer);
         OnPeerConnected(peer);
     }

@@ -17,11 +17,40 @@ public sealed partial class OrvSecurity
         ArgumentNullException.ThrowIfNull(connection);
         if (!_encryptionData.TryGetValue(connection, out var entry))
         {
-            entry = new EncryptionData(RsaKeySize);
+            entry = new EncryptionData();
             _encryptionData.Add(connection, entry);
             connection.Disconnected += OnEncryptableConnectionDisconnected;
+
+            // A 2048-bit pair takes a good part of a second to make, which the main thread never waits for.
+            var made = entry;
+            KeyPairMaker(RsaKeySize, made.HandOver);
         }
 
+        if (entry.ClientAesKey != null)
+        {
+            callback(entry.ClientAesKey);
+            return;
+        }
+
+        entry.WhenKeyPairMade(() => AskForSecret(entry, callback, connection));
+    }
+
+    /// <summary>
+    /// The default <see cref="KeyPairMaker"/>: makes the pair on the thread pool and hands it to
+    /// <paramref name="done"/> through the main-thread queue.
+    /// </summary>
+    public static void MakeKeyPairOnWorker(int bits, Action<RSA> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Orv.Concurrency.RunInThread(() =>
+        {
+            var keyPair = RSA.Create(bits);
+            Orv.Concurrency.RunInMainThread(() => done(keyPair));
+        });
+    }
+
+    private void AskForSecret(EncryptionData entry, AesKeyCallback callback, IClientSocket connection)
+    {
         if (entry.ClientAesKey != null)
         {
             callback(entry.ClientAesKey);
@@ -52,7 +81,7 @@ public sealed partial class OrvSecurity
 
             try
             {
-                var secret = entry.ClientsCsp.Decrypt(response.AsBytes(), RSAEncryptionPadding.Pkcs1);
+                var secret = entry.ClientsCsp!.Decrypt(response.AsBytes(), RSAEncryptionPadding.Pkcs1);
                 entry.ClientAesKey = Encoding.Unicode.GetString(secret);
             }
             catch (CryptographicException)

@@ -12,4 +12,10 @@ public sealed class PeerSecurityExtension
     public byte[]? AesKeyEncrypted { get; set; }
 
     public Guid UniqueGuid { get; set; }
+
+    /// <summary>Wrong permission keys the peer presented.</summary>
+    public int WrongPermissionKeys { get; set; }
+
+    /// <summary>Set once the peer logged in or presented a valid permission key; the host keeps only such peers for long.</summary>
+    public bool IsIdentified { get; set; }
 }

@@ -12,6 +12,15 @@ internal static class RsaPublicKeyXml
     /// <summary>Far above any real key (a 16384-bit modulus is under 3 KiB of Base64), far below harm.</summary>
     public const int MaxLength = 16 * 1024;
 
+    /// <summary>Shortest modulus taken, in bits.</summary>
+    public const int MinModulusBits = 512;
+
+    /// <summary>Longest modulus taken, in bits; longer ones only cost the master time.</summary>
+    public const int MaxModulusBits = 4096;
+
+    // 65537, the public exponent every key generator uses.
+    private static readonly byte[] _usualExponent = [0x01, 0x00, 0x01];
+
     private const string RootName = "RSAParameters";
     private const string ModulusName = "Modulus";
     private const string ExponentName = "Exponent";
@@ -97,7 +106,19 @@ internal static class RsaPublicKeyXml
             throw new FormatException($"The RSA public key text has no {ModulusName}");
         if (exponent == null || exponent.Length == 0)
             throw new FormatException($"The RSA public key text has no {ExponentName}");
+
+        var bits = ModulusBits(modulus);
+        if (bits < MinModulusBits || bits > MaxModulusBits)
+            throw new FormatException($"The RSA public key has a {bits}-bit modulus; {MinModulusBits} to {MaxModulusBits} bits are accepted");
+        if (!exponent.AsSpan().TrimStart((byte)0).SequenceEqual(_usualExponent))
+            throw new FormatException("The RSA public key has an unusual exponent; only 65537 is accepted");
         return new RSAParameters { Modulus = modulus, Exponent = exponent };
+    }
+
+    private static int ModulusBits(byte[] modulus)
+    {
+        var significant = modulus.AsSpan().TrimStart((byte)0);
+        return significant.IsEmpty ? 0 : ((significant.Length - 1) * 8) + (32 - System.Numerics.BitOperations.LeadingZeroCount((uint)significant[0]));
     }
 
     private static byte[] ReadBase64(XmlReader reader, string name)

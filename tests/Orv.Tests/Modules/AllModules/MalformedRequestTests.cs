@@ -37,6 +37,9 @@ public sealed class MalformedRequestTests : AuthModuleTest
         Child<SpawnersModule>(Host, "Spawners");
         Child<ChatModule>(Host, "Chat");
         Child<LobbiesModule>(Host, "Lobbies");
+
+        // Random bodies are wrong keys too; the limit on guesses is tested on its own.
+        Host.MaxWrongPermissionKeys = int.MaxValue;
         Start();
     }
 

@@ -31,6 +31,28 @@ public sealed class AuthClientTests : AuthModuleTest
     }
 
     [Fact]
+    public void AMalformedSuccessAnswerIsAFailureThatLeavesTheClientLoggedOut()
+    {
+        Host.SetHandler(OrvOpCodes.LogIn, message => message.Respond(new byte[] { 0, 0, 0, 9, 1 }, ResponseStatus.Success));
+        Host.SetHandler(OrvOpCodes.GetPeerAccountInfo, message => message.Respond(new byte[] { 7 }, ResponseStatus.Success));
+        var (socket, client) = NewClient();
+        var raised = 0;
+        client.LoggedIn += () => raised++;
+
+        var (account, error) = LogIn(client, new() { ["guest"] = "" });
+        Tuple<PeerAccountInfoPacket?, string?>? info = null;
+        new OrvAuthServer(socket).GetPeerAccountInfo(0, (packet, e) => info = Tuple.Create(packet, e));
+
+        Assert.Equal((null, "Unknown error"), (account, error));
+        Assert.False(client.IsLoggedIn);
+        Assert.Null(client.AccountInfo);
+        Assert.Equal(0, raised);
+        Assert.Equal(Tuple.Create<PeerAccountInfoPacket?, string?>(null, "Unknown error"), Await(() => info));
+        Assert.Equal(2, Log.Errors.Count(line => line.Text.StartsWith("Malformed answer to a request", StringComparison.Ordinal)));
+        Log.Clear();
+    }
+
+    [Fact]
     public void LogOutForgetsTheAccountAndReconnectsWhichEndsTheLogInOnTheMaster()
     {
         var (socket, client) = NewClient();

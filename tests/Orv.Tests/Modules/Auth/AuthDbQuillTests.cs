@@ -97,6 +97,19 @@ public sealed class AuthDbQuillTests : IDisposable
         Assert.Equal("t0k3n", Account(_db.GetAccount, "alice")?.Token);
     }
 
+    [Theory]
+    [InlineData("AbCdEf", "Alice")]
+    [InlineData("abcdef", "Bob")]
+    [InlineData("ABCDEF", null)]
+    [InlineData(" AbCdEf", null)]
+    public void ATokenMatchesOnlyExactlyEvenWhenAnotherDiffersInLetterCaseOnly(string given, string? owner)
+    {
+        _db.InsertToken(Insert("Alice", "alice@example.com"), "AbCdEf", () => { });
+        _db.InsertToken(Insert("Bob", "bob@example.com"), "abcdef", () => { });
+
+        Assert.Equal(owner, Account(_db.GetAccountByToken, given)?.Username);
+    }
+
     [Fact]
     public void UpdateStoresTheAccountsCurrentValues()
     {

@@ -38,6 +38,24 @@ public sealed class EmailAndPasswordTests : AuthModuleTest
     }
 
     [Fact]
+    public void AConfirmationFromASessionOpenedBeforeAPasswordChangeKeepsTheNewPassword()
+    {
+        var (_, session) = NewClient();
+        LogInAs(session, "Alice");
+        Succeeds(session.RequestEmailConfirmationCode);
+        var confirmationCode = LastMailedCode();
+        var (_, other) = NewClient();
+        Succeeds(done => other.RequestPasswordReset("alice@example.com", done));
+        Assert.Equal((true, null), ChangePassword(other, "alice@example.com", LastMailedCode()));
+
+        Assert.Equal((true, null), Succeeds(done => session.ConfirmEmail(confirmationCode, done)));
+
+        var stored = StoredAccount("Alice")!;
+        Assert.True(stored.IsEmailConfirmed);
+        Assert.True(Orv.Security.ValidatePassword("new-secret", stored.Password));
+    }
+
+    [Fact]
     public void WithoutAStoredCodeEveryCodeIsWrong()
     {
         var (_, client) = NewClient();

@@ -96,6 +96,53 @@ public sealed class LogInTests : AuthModuleTest
     }
 
     [Fact]
+    public void ALoggedInConnectionOutlivesTheTimeToIdentifyAndOneWithOnlyAKeyExchangeDoesNot()
+    {
+        Host.IdentifyTimeout = 10;
+        Host.Permissions = [new() { Key = "server", PermissionLevel = 1 }];
+        var (loggedIn, client) = NewClient();
+        LogInAsGuest(client);
+        var (exchangedOnly, _) = NewClient();
+        SendEncrypted(exchangedOnly, OrvOpCodes.GetLoggedInCount, []);
+
+        HexKnockout.Engine.EngineLoop.Step(0.5f, 24);
+
+        Assert.True(loggedIn.IsConnected);
+        Assert.False(exchangedOnly.IsConnected);
+    }
+
+    [Fact]
+    public void AConnectionWithoutAPermissionKeyCannotReadTheAccountBehindAnotherPeer()
+    {
+        var (_, alice) = NewClient();
+        LogInAs(alice, "Alice");
+        var (reader, _) = NewClient();
+        var alicePeer = ServerPeerOf("Alice").Id;
+
+        Tuple<ResponseStatus, string>? answer = null;
+        reader.SendMessage(OrvOpCodes.GetPeerAccountInfo, alicePeer, (status, response) => answer = Tuple.Create(status, response!.AsString()));
+
+        Assert.Equal(Tuple.Create(ResponseStatus.Unauthorized, "Unauthorized"), Await(() => answer));
+    }
+
+    [Fact]
+    public void AFailingLogInSubscriberIsLoggedAndTheLogInStillCompletesForEveryone()
+    {
+        var heard = new List<string>();
+        Module.LoggedIn += _ => throw new InvalidOperationException("broken subscriber");
+        Module.LoggedIn += user => heard.Add(user.Username);
+        var (_, client) = NewClient();
+
+        var (account, error) = LogIn(client, new() { ["username"] = "Alice", ["password"] = AlicePassword });
+
+        Assert.Equal(("Alice", null), (account?.Username, error));
+        Assert.Equal(["Alice"], heard);
+        Assert.True(client.IsLoggedIn);
+        Assert.Contains("broken subscriber", Assert.Single(Log.Errors).Text);
+        Log.Clear();
+    }
+
+    [Fact]
     public void RequestsWithoutASecureChannelAreRefused()
     {
         var (socket, _) = NewClient();

@@ -38,6 +38,21 @@ public sealed class SmtpMailerTests : AuthModuleTest
         }
     }
 
+    [Theory]
+    [InlineData("a b@c.d")]
+    [InlineData("@.")]
+    [InlineData("<a>@b.c")]
+    public void AnAddressTheMailerCannotReadIsRefusedAndLoggedNotThrown(string address)
+    {
+        var smtp = UseSmtp(1);
+
+        var sent = smtp.SendMail(address, "E-mail confirmation", "code");
+
+        Assert.False(sent);
+        Assert.Contains(Log.Errors, line => line.Text.Contains("it is not a mail address", StringComparison.Ordinal));
+        Log.Clear();
+    }
+
     [Fact]
     public void AResetCodeIsMailedAsHtmlFromTheConfiguredSender()
     {

@@ -45,6 +45,40 @@ public sealed class AuthIntegrationTests : ChatModuleTest
     }
 
     [Fact]
+    public void TheOwnersLogInWinsOverAConnectionThatPickedItsName()
+    {
+        var squatter = Joined(NewUser("Guest-0"), "Lobby");
+
+        var (guest, name) = NewGuest();
+        Joined(guest, "Lobby");
+        Frames(2);
+
+        Assert.Equal(["Guest-0"], UsersIn(guest, "Lobby"));
+        Assert.Equal(name, Assert.Single(Module.ChatUsers.Values).Peer.GetExtension<IUserExtension>()?.Username);
+        Assert.Equal((false, "Chat cannot identify you"), Succeeds(callback => squatter.Chat.JoinChannel("Other", callback)));
+        Assert.Equal((true, null), Succeeds(callback => guest.Chat.SendPrivateMessage(name, "to myself", callback)));
+        Frames(2);
+        Assert.Single(guest.Received);
+        Assert.Empty(squatter.Received);
+    }
+
+    [Fact]
+    public void ARenameToANameInUseIsRefusedAndItsHolderKeepsItsPrivateMessages()
+    {
+        var alice = NewUser("Alice");
+        var bob = NewUser("Bob");
+
+        var renamed = Module.ChangeUsername(ChatUserOf("Bob").Peer, "ALICE", joinSameChannels: true);
+        Succeeds(callback => bob.Chat.SendPrivateMessage("alice", "hi", callback));
+        Frames(2);
+
+        Assert.False(renamed);
+        Assert.Equal(["alice", "bob"], Module.ChatUsers.Keys.Order());
+        Assert.Equal(["Bob@alice: hi"], alice.Heard);
+        Assert.Empty(bob.Received);
+    }
+
+    [Fact]
     public void AUserWhoLoggedInUnderANameSomeonePickedKeepsItWhenThePickerLeaves()
     {
         var squatter = NewUser("Guest-0");

@@ -1,3 +1,4 @@
+using System.Reflection;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Tests.Modules.Chat;
@@ -47,16 +48,58 @@ public sealed class ChannelTests : ChatModuleTest
     }
 
     [Fact]
-    public void ListingTheMembersOfAnUnusedNameMakesAnEmptyChannelThatOutlivesItsMembers()
+    public void ListingTheMembersOfAnUnusedNameMakesNoChannelAndTheLastToLeaveRemovesIt()
     {
         var alice = NewUser("Alice");
+        var bob = NewUser("Bob");
 
         Assert.Empty(UsersIn(alice, "Quiet"));
-        Joined(alice, "quiet");
+        Assert.Empty(Module.Channels);
+        Joined(alice, "Quiet");
+        Joined(bob, "quiet");
         Succeeds(callback => alice.Chat.LeaveChannel("Quiet", callback));
-
         Assert.Equal("Quiet", Assert.Single(Module.Channels.Values).Name);
+        bob.Socket.Disconnect();
+        Frames(3);
+
+        Assert.Empty(Module.Channels);
         Assert.Empty(UsersIn(alice, "Quiet"));
+        Assert.Empty(Module.Channels);
+    }
+
+    [Fact]
+    public void AUserIsInAtMostTheChannelCapAndMayStillAskForOneItIsIn()
+    {
+        Module.MaxChannelsPerUser = 2;
+        var alice = Joined(NewUser("Alice"), "One", "Two");
+
+        var third = Succeeds(callback => alice.Chat.JoinChannel("Three", callback));
+        var thirdAsDefault = Succeeds(callback => alice.Chat.SetDefaultChannel("Three", callback));
+        var second = Succeeds(callback => alice.Chat.SetDefaultChannel("Two", callback));
+
+        Assert.Equal((false, "You're in too many channels"), third);
+        Assert.Equal((false, "You're in too many channels"), thirdAsDefault);
+        Assert.Equal((true, null), second);
+        Assert.Equal(["one", "two"], Module.Channels.Keys.Order());
+    }
+
+    [Fact]
+    public void AUserInManyChannelsLeavesThemAllWithOneCleanUpAtDisconnect()
+    {
+        var alice = NewUser("Alice");
+        Module.MaxChannelsPerUser = 300;
+        var names = Enumerable.Range(0, 300).Select(i => "Room" + i).ToArray();
+        Joined(alice, names);
+        var peer = ChatUserOf("Alice").Peer;
+
+        // One subscription per channel would make every removal from the event copy all the rest.
+        var handlers = DisconnectHandlers(peer);
+        Assert.True(handlers <= 3, $"{handlers} disconnect handlers");
+        alice.Socket.Disconnect();
+        Frames(3);
+
+        Assert.Empty(Module.Channels);
+        Assert.Empty(Module.ChatUsers);
     }
 
     [Fact]
@@ -108,5 +151,11 @@ public sealed class ChannelTests : ChatModuleTest
 
         Assert.Equal((ResponseStatus.Unauthorized, "Chat cannot identify you"), answer);
         Assert.Empty(Module.Channels);
+    }
+
+    private static int DisconnectHandlers(IPeer peer)
+    {
+        var field = typeof(BasePeer).GetField(nameof(BasePeer.Disconnected), BindingFlags.NonPublic | BindingFlags.Instance)!;
+        return (field.GetValue(peer) as Delegate)?.GetInvocationList().Length ?? 0;
     }
 }

@@ -122,6 +122,21 @@ public sealed class GameServerProfilesTests : ProfilesTest
     }
 
     [Fact]
+    public void AnEntryWhoseListenerFailsIsLoggedAndTheNextEntriesAreApplied()
+    {
+        LogInAs("Ann");
+        LogInAs("Bob");
+        Module.Profiles["Ann"].ModifiedInServer += _ => throw new InvalidOperationException("a broken listener");
+        var gameServer = ConnectGameServer();
+
+        gameServer.SendMessage(OrvOpCodes.UpdateServerProfile, Updates(("Ann", CoinsUpdate(5)), ("Bob", CoinsUpdate(42))));
+        Frames(3);
+
+        Assert.Equal(42, Coins(Module.Profiles["Bob"]));
+        Assert.Contains(Log.Errors, line => line.Text == "Error while trying to handle profile updates from master server");
+    }
+
+    [Fact]
     public void FillingWithoutAConnectionFailsAtOnce()
     {
         string? error = null;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Tests.TestSupport;
 
@@ -29,6 +30,24 @@ public sealed class BasePeerTests : FrameworkTest
         message.AckResponseId = ackId;
         message.Status = status;
         return message.ToBytes();
+    }
+
+    [Fact]
+    public void ManyPeersShareOneTickSubscriptionAndEachStillTimesOut()
+    {
+        var peers = Enumerable.Range(0, 200).Select(_ => new RecordingPeer()).ToList();
+        var timedOut = 0;
+        foreach (var peer in peers)
+            peer.SendMessage(MessageHelper.Create(1), (status, _) => timedOut += status == ResponseStatus.Timeout ? 1 : 0, 1, DeliveryMethod.Reliable);
+
+        // A delegate per peer on the tick would make every peer that goes copy those of all the others.
+        var field = typeof(BTimer).GetField(nameof(BTimer.OnTick), BindingFlags.NonPublic | BindingFlags.Instance)!;
+        var subscribers = (field.GetValue(BTimer.Instance) as Delegate)?.GetInvocationList().Length ?? 0;
+        HexKnockout.Engine.EngineLoop.Step(0.5f, 6);
+        peers.ForEach(peer => peer.Dispose());
+
+        Assert.True(subscribers <= 2, $"{subscribers} tick subscribers for 201 peers");
+        Assert.Equal(200, timedOut);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.WebSockets;
 using HexKnockout.Engine;
@@ -183,6 +184,109 @@ public sealed class ServerSocketWsTests : FrameworkTest
 
         Assert.Single(_serverPeers);
         Assert.Equal("early", _received[0].Text);
+    }
+
+    [Fact]
+    public void AConnectionIsHandledAFewMessagesPerFrameSoOthersAreNotHeldUp()
+    {
+        _server.MessagesPerFrame = 2;
+        ConnectRaw();
+        for (var i = 0; i < 5; i++)
+            Pump.Await(_raw.SendBinaryAsync(MessageHelper.Create(Echo, i.ToString(CultureInfo.InvariantCulture)).ToBytes()), "a send");
+        Assert.True(SpinWait.SpinUntil(() => _server.QueuedMessageCount == 5, TimeSpan.FromSeconds(5)), "the messages never reached the server");
+
+        var handled = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            EngineLoop.Step(0f);
+            handled.Add(_received.Count);
+        }
+
+        Assert.Equal([2, 4, 5], handled);
+        Assert.Equal(["0", "1", "2", "3", "4"], _received.Select(r => r.Text));
+    }
+
+    [Theory]
+    [InlineData(3, 1 << 20)]
+    [InlineData(100, 2000)]
+    public void AConnectionThatQueuesPastACapIsClosedWithPolicyViolation(int maxMessages, long maxBytes)
+    {
+        _server.MaxQueuedMessages = maxMessages;
+        _server.MaxQueuedBytes = maxBytes;
+        ConnectRaw();
+
+        // No frame runs while the messages come in, so nothing of the queue is handled.
+        var flood = Task.Run(async () =>
+        {
+            for (var i = 0; i < 10 && _raw.State == WebSocketState.Open; i++)
+                await _raw.SendBinaryAsync(MessageHelper.Create(Echo, new byte[500]).ToBytes());
+        });
+        var receive = _raw.ReceiveAsync();
+        Assert.True(SpinWait.SpinUntil(() => receive.IsCompleted, TimeSpan.FromSeconds(5)), "the server never closed the connection");
+        var (type, _) = Pump.Await(receive, "the server's close");
+        Assert.True(SpinWait.SpinUntil(() => flood.IsCompleted, TimeSpan.FromSeconds(5)), "the flood never ended");
+        Pump.Await(_raw.AnswerCloseAsync(), "the answering close");
+        Pump.Until(() => _disconnects.Count == 1, "the server to report the connection gone");
+
+        Assert.Equal(WebSocketMessageType.Close, type);
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, _raw.CloseStatus);
+        Assert.True(_received.Count <= _server.MessagesPerFrame, $"{_received.Count} messages of a refused backlog were handled");
+        Assert.Equal(0, _server.QueuedMessageCount);
+        AssertStillServes();
+    }
+
+    [Theory]
+    [InlineData(2, 100)]
+    [InlineData(100, 2)]
+    public void AConnectionPastALimitIsRefusedAndLoggedUntilAnotherCloses(int maxConnections, int maxPerAddress)
+    {
+        _server.MaxConnections = maxConnections;
+        _server.MaxConnectionsPerAddress = maxPerAddress;
+        ConnectRaw();
+        using var second = new RawWsClient();
+        Pump.Await(second.ConnectAsync(_server.Port), "the second connection");
+        using var third = new RawWsClient();
+
+        var refused = third.ConnectAsync(_server.Port);
+        Pump.Until(() => refused.IsCompleted, "the refusal");
+
+        Assert.IsType<WebSocketException>(refused.Exception?.InnerException);
+        Assert.Single(Log.Lines, l => l.Text.StartsWith("Refused a connection from 127.0.0.1: 2 connections", StringComparison.Ordinal));
+        _raw.Abort();
+        Pump.Until(() => _disconnects.Count == 1, "the server to notice the first connection gone");
+        AssertStillServes();
+    }
+
+    [Fact]
+    public void AConnectionThatStopsAnsweringPingsIsClosed()
+    {
+        _server.Stop();
+        _server.KeepAliveInterval = 0.1;
+        _server.KeepAliveTimeout = 0.2;
+        _server.Listen(0);
+
+        // The raw client answers pings only while it reads, and it never reads.
+        ConnectRaw();
+        Pump.Until(() => _disconnects.Count == 1, "the server to give up on the silent connection");
+
+        Assert.Same(_serverPeers[0], _disconnects[0]);
+    }
+
+    [Fact]
+    public void AConnectionThatDoesNotReadWhatItIsSentIsClosedOnceItsSendQueuePassesTheCap()
+    {
+        _server.MaxSendQueueBytes = 256 * 1024;
+        ConnectRaw();
+        Pump.Advance(PeerWs.Delay + 0.1f);
+        var chunk = new byte[64 * 1024];
+
+        // Far more than the loopback buffers hold, so most of it has to wait in the queue.
+        for (var i = 0; i < 800 && _serverPeers[0].IsConnected; i++)
+            _serverPeers[0].SendMessage(MessageHelper.Create(Echo, chunk), DeliveryMethod.Reliable);
+        Pump.Until(() => _disconnects.Count == 1, "the server to close the connection that does not read");
+
+        Assert.Single(Log.Lines, l => l.Text.Contains("bytes wait to be sent to it, the limit is 262144", StringComparison.Ordinal));
+        AssertStillServes();
     }
 
     private void ConnectRaw()

@@ -59,6 +59,18 @@ public sealed class VyUpdateRunnerTests : TimerTest
     }
 
     [Fact]
+    public void AddedRemovedAndAddedAgainBeforeTheNextFrameIsPumped()
+    {
+        _runner.Add(_counter);
+        _runner.Remove(_counter);
+        _runner.Add(_counter);
+
+        EngineLoop.Step(0.01f, 3);
+
+        Assert.Equal(3, _counter.Updates);
+    }
+
+    [Fact]
     public void RemovedThenAddedAgainStaysPumpedOncePerFrame()
     {
         _runner.Add(_counter);

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
@@ -103,6 +104,52 @@ public sealed class HostRequestTests : HostTest
 
         Assert.Equal(ResponseStatus.Unauthorized, unknown.Status);
         Assert.Equal(2, current!.AsInt());
+    }
+
+    [Fact]
+    public void AConnectionIsClosedAtItsThirdWrongPermissionKeyAndAGoodKeyInBetweenDoesNotReset()
+    {
+        var client = Connect();
+
+        var answers = new[] { "nope", "admin", "wrong" }.Select(key => Request(client, OrvOpCodes.RequestPermissionLevel, key).Status).ToList();
+        Assert.True(client.IsConnected);
+        client.SendMessage(OrvOpCodes.RequestPermissionLevel, "again");
+        Frames(3);
+
+        Assert.Equal([ResponseStatus.Unauthorized, ResponseStatus.Success, ResponseStatus.Unauthorized], answers);
+        Assert.False(client.IsConnected);
+        Assert.Empty(_host.ConnectedPeers);
+        Assert.Single(Log.Lines, l => l.Text.EndsWith(": 3 wrong permission keys", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("nope", false)]
+    [InlineData("mod", true)]
+    public void AConnectionThatPresentsNoValidKeyIsClosedWhenItsTimeToIdentifyRunsOut(string key, bool kept)
+    {
+        _host.IdentifyTimeout = 30;
+        var client = Connect();
+        Request(client, OrvOpCodes.RequestPermissionLevel, key);
+
+        EngineLoop.Step(0.5f, 58);
+        Assert.True(client.IsConnected, "closed before its time");
+        EngineLoop.Step(0.5f, 4);
+
+        Assert.Equal(kept, client.IsConnected);
+        Assert.Equal(kept ? 1 : 0, _host.ConnectedPeers.Count);
+    }
+
+    [Fact]
+    public void WithoutPermissionKeysNoConnectionRunsOutOfTimeToIdentify()
+    {
+        _host.IdentifyTimeout = 30;
+        _host.Permissions = [];
+        var client = Connect();
+
+        EngineLoop.Step(0.5f, 70);
+
+        Assert.True(client.IsConnected);
     }
 
     [Fact]

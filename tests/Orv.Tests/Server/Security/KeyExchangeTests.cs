@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Tests.Server.Host;
@@ -16,7 +17,7 @@ public sealed class KeyExchangeTests : HostTest
             host.Permissions = [new PermissionEntry { Key = "spawner-key", PermissionLevel = 5 }]);
         _host.StartServer(Port);
         _client = Connect();
-        _security = new OrvSecurity(_client);
+        _security = new OrvSecurity(_client) { KeyPairMaker = (bits, done) => done(RSA.Create(bits)) };
     }
 
     public sealed class KeyRecordingHost : ServerBehaviour
@@ -32,6 +33,43 @@ public sealed class KeyExchangeTests : HostTest
 
     private string? ServerSideKey() =>
         Assert.Single(_host.ConnectedPeers.Values).GetExtension<PeerSecurityExtension>()!.AesKey;
+
+    [Fact]
+    public void TheKeyPairIsMadeAwayFromTheCallAndTheRequestGoesOutOnceItIsHandedOver()
+    {
+        Action<RSA>? handOver = null;
+        _security.KeyPairMaker = (_, done) => handOver = done;
+        var keys = new List<string?>();
+
+        _security.GetAesKey(keys.Add, _client);
+        _security.GetAesKey(keys.Add, _client);
+        Frames(3);
+        Assert.Empty(_host.PublicKeys);
+        handOver!(RSA.Create(1024));
+        Frames(3);
+
+        Assert.Equal(2, keys.Count);
+        Assert.Equal(ServerSideKey(), keys[0]);
+    }
+
+    [Fact]
+    public void TheWorkerHandsTheKeyPairOverOnTheMainThread()
+    {
+        var made = new List<(RSA Pair, bool OnMainThread)>();
+
+        OrvSecurity.MakeKeyPairOnWorker(1024, pair => made.Add((pair, HexKnockout.Engine.EngineLoop.IsMainThread)));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (made.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Frames(1);
+            Thread.Yield();
+        }
+
+        var (pair, onMainThread) = Assert.Single(made);
+        Assert.Equal(1024, pair.KeySize);
+        Assert.True(onMainThread);
+        pair.Dispose();
+    }
 
     [Fact]
     public void TwoCallsBeforeTheAnswerSendTwoRequestsAndBothGetTheOneSecret()

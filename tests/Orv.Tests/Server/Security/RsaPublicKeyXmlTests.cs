@@ -62,4 +62,33 @@ public sealed class RsaPublicKeyXmlTests
 
         Assert.Contains(error, raised.Message);
     }
+
+    public static TheoryData<int, string, string?> KeySizes => new()
+    {
+        { 511, "AQAB", "511-bit modulus; 512 to 4096 bits are accepted" },
+        { 512, "AQAB", null },
+        { 4096, "AAEAAQ==", null },
+        { 4097, "AQAB", "4097-bit modulus" },
+        { 2048, "Aw==", "only 65537 is accepted" },
+        { 2048, "AQAAAQ==", "only 65537 is accepted" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeySizes))]
+    public void OnlyModuliOf512To4096BitsWithTheUsualExponentAreTaken(int bits, string exponent, string? error)
+    {
+        // The top bit set makes the modulus exactly that long; the value itself need not be a real key.
+        var modulus = new byte[(bits + 7) / 8];
+        modulus[0] = (byte)(1 << ((bits - 1) % 8));
+        modulus[^1] = 1;
+        var text = $"<RSAParameters><Modulus>{Convert.ToBase64String(modulus)}</Modulus><Exponent>{exponent}</Exponent></RSAParameters>";
+
+        if (error == null)
+        {
+            Assert.Equal(modulus, RsaPublicKeyXml.Read(text).Modulus);
+            return;
+        }
+
+        Assert.Contains(error, Assert.Throws<FormatException>(() => RsaPublicKeyXml.Read(text)).Message);
+    }
 }

@@ -15,6 +15,7 @@ public sealed class AuthDbQuill : IAuthDatabase
     // Queries use the indexes' own expressions so that they match exactly what the indexes compare.
     private const string NameKey = "LOWER(TRIM($._id))";
     private const string EmailKey = "LOWER(TRIM($.Email))";
+    private const string TokenKey = "$.Token";
 
     private readonly LiteDatabase _database;
     private readonly ILiteCollection<AccountDataQuill> _accounts;
@@ -32,6 +33,10 @@ public sealed class AuthDbQuill : IAuthDatabase
 
         _accounts.EnsureIndex("Username", NameKey, unique: true);
         _accounts.EnsureIndex("Email", EmailKey, unique: true);
+
+        // A token log-in would read every account otherwise. The index compares without letter
+        // case like every index here, so the match is made exact after the look-up.
+        _accounts.EnsureIndex("Token", TokenKey, unique: false);
         _resets.EnsureIndex("Email", EmailKey, unique: true);
         _emailConfirmations.EnsureIndex("Email", EmailKey, unique: true);
         QuillDatabase.Persist(database);
@@ -59,7 +64,9 @@ public sealed class AuthDbQuill : IAuthDatabase
         ArgumentNullException.ThrowIfNull(callback);
 
         // Accounts without a token hold an empty one; an empty token must not log into them.
-        callback(string.IsNullOrEmpty(token) ? null : _accounts.FindOne(account => account.Token == token));
+        callback(string.IsNullOrEmpty(token)
+            ? null
+            : _accounts.Find(Query.EQ(TokenKey, token)).FirstOrDefault(account => string.Equals(account.Token, token, StringComparison.Ordinal)));
     }
 
     public void GetAccountByEmail(string email, Action<IAccountData?> callback)

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
@@ -17,6 +18,7 @@ public sealed partial class ServerSocketWs
     // How long stopping waits for connections to finish their close handshake before cutting them.
     private static readonly TimeSpan _shutdownTimeout = TimeSpan.FromSeconds(3);
 
+    private readonly ConnectionLimits _limits = new();
     private X509Certificate2? _certificate;
 
     /// <summary>
@@ -46,7 +48,11 @@ public sealed partial class ServerSocketWs
         });
 
         var app = builder.Build();
-        app.UseWebSockets();
+        app.UseWebSockets(new WebSocketOptions
+        {
+            KeepAliveInterval = TimeSpan.FromSeconds(KeepAliveInterval),
+            KeepAliveTimeout = TimeSpan.FromSeconds(KeepAliveTimeout),
+        });
         app.Run(HandleRequestAsync);
         return app;
     }
@@ -65,22 +71,39 @@ public sealed partial class ServerSocketWs
             return;
         }
 
-        System.Net.WebSockets.WebSocket socket;
-        try
+        var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        if (_limits.TryTake(address, MaxConnections, MaxConnectionsPerAddress) is { } refusal)
         {
-            socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
-        {
-            _logger.Debug($"A WebSocket handshake from {context.Connection.RemoteIpAddress} failed: {e.Message}");
+            _logger.Warn($"Refused a connection from {address}: {refusal}");
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
 
-        using (socket)
+        try
         {
-            var service = new WsService(this, socket);
-            Accept(service);
-            await service.RunAsync(context.RequestAborted).ConfigureAwait(false);
+            System.Net.WebSockets.WebSocket socket;
+            try
+            {
+                socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+            {
+                _logger.Debug($"A WebSocket handshake from {address} failed: {e.Message}");
+                return;
+            }
+
+            using (socket)
+            {
+                var service = new WsService(this, socket);
+                Accept(service);
+                await service.RunAsync(context.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            _limits.Release(address);
         }
     }
 

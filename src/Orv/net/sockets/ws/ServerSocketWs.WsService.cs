@@ -21,6 +21,7 @@ public sealed partial class ServerSocketWs
 
         // Filled by the receive loop, drained by the main thread; also the lock of _scheduled.
         private readonly Queue<byte[]> _messageQueue = new();
+        private long _queuedBytes;
         private bool _scheduled;
 
         private PeerWsServer? _peer;
@@ -33,7 +34,7 @@ public sealed partial class ServerSocketWs
         {
             _serverSocket = serverSocket;
             _socket = socket;
-            _send = new WsSendQueue(socket);
+            _send = new WsSendQueue(socket, serverSocket.MaxSendQueueBytes, RefuseSlowReader);
         }
 
         public event Action? OnOpenEvent;
@@ -92,8 +93,9 @@ public sealed partial class ServerSocketWs
         }
 
         /// <summary>
-        /// Hands the messages queued when the drain began to the peer, in arrival order; main thread.
-        /// One that arrives meanwhile waits for the next frame, so a flood cannot hold the frame.
+        /// Hands at most <see cref="MessagesPerFrame"/> of the queued messages to the peer, in
+        /// arrival order; main thread. The rest wait for the next frame, so one busy connection
+        /// cannot hold the frame for the others.
         /// </summary>
         public void Drain()
         {
@@ -102,13 +104,17 @@ public sealed partial class ServerSocketWs
 
             int count;
             lock (_messageQueue)
-                count = _messageQueue.Count;
+                count = Math.Min(_messageQueue.Count, Math.Max(1, _serverSocket.MessagesPerFrame));
 
             for (var i = 0; i < count && !_reported; i++)
             {
                 byte[] envelope;
                 lock (_messageQueue)
+                {
                     envelope = _messageQueue.Dequeue();
+                    _queuedBytes -= envelope.Length;
+                }
+
                 try
                 {
                     OnMessageEvent?.Invoke(envelope);
@@ -132,8 +138,9 @@ public sealed partial class ServerSocketWs
         }
 
         /// <summary>
-        /// Reports the close to the peer, once; main thread. Messages that arrived before the close
-        /// are delivered first unless the socket is stopping.
+        /// Reports the close to the peer, once; main thread. One frame's share of the messages that
+        /// arrived before the close is delivered first unless the socket is stopping; a backlog
+        /// beyond that is dropped, since nobody is left to answer.
         /// </summary>
         public void ReportClosed(string reason, bool deliverPending)
         {
@@ -156,8 +163,16 @@ public sealed partial class ServerSocketWs
         private void Finish(Action raise)
         {
             _reported = true;
+            int dropped;
             lock (_messageQueue)
+            {
+                dropped = _messageQueue.Count;
                 _messageQueue.Clear();
+                _queuedBytes = 0;
+            }
+
+            if (dropped > 0)
+                _logger.Debug($"Dropped {dropped} messages of peer {_peer?.Id} that arrived before its connection ended");
             _serverSocket.Forget(this);
             if (_peer == null)
                 return;
@@ -184,8 +199,15 @@ public sealed partial class ServerSocketWs
                 switch (read.Outcome)
                 {
                     case WsReadOutcome.Message:
-                        if (Volatile.Read(ref _closeReason) == null)
-                            Enqueue(read.Message!);
+                        if (Volatile.Read(ref _closeReason) != null)
+                            break;
+                        if (!Enqueue(read.Message!))
+                        {
+                            return await RefuseAsync(WebSocketCloseStatus.PolicyViolation, "Too many messages",
+                                $"more than {_serverSocket.MaxQueuedMessages} messages or {_serverSocket.MaxQueuedBytes} bytes before they could be handled", token)
+                                .ConfigureAwait(false);
+                        }
+
                         break;
                     case WsReadOutcome.Closed:
                         var reason = Volatile.Read(ref _closeReason) ?? _socket.CloseStatusDescription ?? "";
@@ -210,12 +232,20 @@ public sealed partial class ServerSocketWs
             return reason;
         }
 
-        private void Enqueue(byte[] envelope)
+        /// <summary>Queues one message for the main thread; false when that would pass a cap of the queue.</summary>
+        private bool Enqueue(byte[] envelope)
         {
             bool schedule;
             lock (_messageQueue)
             {
+                if (_messageQueue.Count >= _serverSocket.MaxQueuedMessages
+                    || _queuedBytes + envelope.Length > _serverSocket.MaxQueuedBytes)
+                {
+                    return false;
+                }
+
                 _messageQueue.Enqueue(envelope);
+                _queuedBytes += envelope.Length;
                 schedule = !_scheduled;
                 _scheduled = true;
             }
@@ -224,6 +254,16 @@ public sealed partial class ServerSocketWs
                 _serverSocket.MarkReady(this);
             else
                 EngineLoop.Wake();
+            return true;
+        }
+
+        private void RefuseSlowReader(long waiting)
+        {
+            _logger.Warn($"Closing a connection from peer {_peer?.Id}: {waiting} bytes wait to be sent to it, the limit is {_serverSocket.MaxSendQueueBytes}");
+
+            // A close frame would wait behind what it does not read, so the connection is cut at once.
+            Interlocked.CompareExchange(ref _closeReason, "Send queue full", null);
+            _socket.Abort();
         }
 
         private void CloseWith(WebSocketCloseStatus status, string reason)

@@ -43,6 +43,39 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// <summary>A connection whose message grows past this many bytes is closed with 1009 (message too big).</summary>
     public int MaxMessageSize = DefaultMaxMessageSize;
 
+    /// <summary>
+    /// A connection with this many received messages not yet handled is closed with 1008 (policy
+    /// violation): it sends faster than the master can answer.
+    /// </summary>
+    public int MaxQueuedMessages = 256;
+
+    /// <summary>Like <see cref="MaxQueuedMessages"/>, for the bytes of the messages not yet handled.</summary>
+    public long MaxQueuedBytes = 4L << 20;
+
+    /// <summary>
+    /// Bytes that may wait to be sent to one connection; past this the connection is closed with
+    /// 1008 (policy violation), as it does not read what it asks for.
+    /// </summary>
+    public long MaxSendQueueBytes = 16L << 20;
+
+    /// <summary>Messages of one connection handled per frame; the rest wait for the next frame.</summary>
+    public int MessagesPerFrame = 8;
+
+    /// <summary>
+    /// Open connections at most; a new one past this is refused with HTTP 503. Kept well below
+    /// the process's open-file limit, so the master always has files left for its own work.
+    /// </summary>
+    public int MaxConnections = 8000;
+
+    /// <summary>Open connections from one remote address at most; a new one past this is refused with HTTP 503.</summary>
+    public int MaxConnectionsPerAddress = 64;
+
+    /// <summary>Seconds between the pings that keep a quiet connection alive.</summary>
+    public double KeepAliveInterval = 15;
+
+    /// <summary>Seconds a ping may go unanswered before the connection is closed.</summary>
+    public double KeepAliveTimeout = 30;
+
     /// <summary>A PFX file with the certificate and key for "wss"; none serves plain "ws".</summary>
     public string? CertificatePath;
 

@@ -16,37 +16,69 @@ internal sealed class WsSendQueue
     private const int MaxCloseReasonBytes = 123;
 
     private readonly SystemWebSocket _socket;
+    private readonly long _maxPendingBytes;
+    private readonly Action<long> _overflowed;
     private readonly object _lock = new();
 
     // Made on the first send that finds a write in progress; idle connections carry none.
     private Queue<byte[]>? _pending;
+    private long _pendingBytes;
     private bool _writing;
     private TaskCompletionSource? _closed;
     private WebSocketCloseStatus _closeStatus;
     private string _closeReason = "";
 
+    /// <summary>A queue without a limit: the client's own connection to the master.</summary>
     public WsSendQueue(SystemWebSocket socket)
+        : this(socket, long.MaxValue, _ => { })
+    {
+    }
+
+    /// <param name="maxPendingBytes">Bytes that may wait behind the write in progress.</param>
+    /// <param name="overflowed">
+    /// Called once, with the waiting bytes, when a message would pass that; the message and those
+    /// waiting are dropped and the queue takes nothing more.
+    /// </param>
+    public WsSendQueue(SystemWebSocket socket, long maxPendingBytes, Action<long> overflowed)
     {
         _socket = socket;
+        _maxPendingBytes = maxPendingBytes;
+        _overflowed = overflowed;
     }
 
     /// <summary>Queues one binary message; dropped once the connection is closing.</summary>
     public void Send(byte[] message)
     {
+        long overflow;
         lock (_lock)
         {
             if (_closed != null)
                 return;
-            if (_writing)
+            if (!_writing)
+            {
+                _writing = true;
+                overflow = -1;
+            }
+            else if (_pendingBytes + message.Length <= _maxPendingBytes)
             {
                 (_pending ??= new Queue<byte[]>()).Enqueue(message);
+                _pendingBytes += message.Length;
                 return;
             }
-
-            _writing = true;
+            else
+            {
+                // A peer that does not read would otherwise turn small requests into any amount of memory.
+                overflow = _pendingBytes;
+                _pending = null;
+                _pendingBytes = 0;
+                _closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
         }
 
-        _ = WriteAsync(message);
+        if (overflow >= 0)
+            _overflowed(overflow);
+        else
+            _ = WriteAsync(message);
     }
 
     /// <summary>
@@ -85,6 +117,7 @@ internal sealed class WsSendQueue
                     if (_pending is { Count: > 0 })
                     {
                         message = _pending.Dequeue();
+                        _pendingBytes -= message.Length;
                         continue;
                     }
 
@@ -107,6 +140,7 @@ internal sealed class WsSendQueue
             lock (_lock)
             {
                 _pending = null;
+                _pendingBytes = 0;
                 _closed ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             }
         }

@@ -1,0 +1,32 @@
+using HexKnockout.Framework.Logging;
+using HexKnockout.Framework.Net;
+
+namespace HexKnockout.Framework.Server;
+
+/// <summary>
+/// Work away from the main thread and the way back to it: slow work (a key pair, a durable write)
+/// runs on the thread pool, and its result is handed to the main thread through the timer's queue,
+/// in the order the results were handed over.
+/// </summary>
+public sealed class OrvConcurrency
+{
+    /// <summary>Runs <paramref name="work"/> on the thread pool; an error it raises is logged.</summary>
+    public void RunInThread(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception ex)
+            {
+                Logs.Error($"Work on a worker thread failed: {ex}");
+            }
+        });
+    }
+
+    /// <summary>Queues <paramref name="action"/> for the main thread's next frame; from any thread.</summary>
+    public void RunInMainThread(Action action) => BTimer.ExecuteOnMainThread(action);
+}
