@@ -13,6 +13,7 @@ try
         LoadMode.Guest => GuestLogIns.Run(options),
         LoadMode.Idle => await IdleMemory.RunAsync(options),
         LoadMode.First => FirstAnswer.Run(options),
+        LoadMode.Spawn => SpawnLatency.Run(options),
         _ => await RequestLoad.RunAsync(options),
     };
 }
