@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using HexKnockout.Framework.Net;
@@ -9,6 +10,11 @@ public sealed partial class OrvSecurity
     private const int AesKeyBits = 256;
     private const int IvLength = 16;
     private const int LengthPrefixSize = 4;
+
+    // The derived key of each secret object: a connection keeps one secret for its whole life, so
+    // the 1,000 rounds run once per connection instead of on every message, and an entry goes
+    // when its connection drops the secret. Safe from any thread.
+    private readonly ConditionalWeakTable<string, byte[]> _derivedKeys = new();
 
     /// <summary>
     /// Encrypts <paramref name="rawData"/> with a key derived from <paramref name="sharedSecret"/>:
@@ -88,7 +94,7 @@ public sealed partial class OrvSecurity
         return aes.DecryptCbc(blob.AsSpan((int)input.Position), iv, PaddingMode.PKCS7);
     }
 
-    /// <summary>A fresh AES-256 cipher with a random IV, keyed anew from the secret every time.</summary>
+    /// <summary>A fresh AES-256 cipher with a random IV, keyed from the secret.</summary>
     private Aes CreateCipher(string sharedSecret)
     {
         ArgumentNullException.ThrowIfNull(sharedSecret);
@@ -97,7 +103,13 @@ public sealed partial class OrvSecurity
         aes.BlockSize = 128;
         aes.Mode = CipherMode.CBC;
         aes.Padding = PaddingMode.PKCS7;
-        aes.Key = PBKDF2(sharedSecret, _salt, PBKDF2_ITERATIONS, AesKeyBits / 8);
+        if (!_derivedKeys.TryGetValue(sharedSecret, out var key))
+        {
+            key = PBKDF2(sharedSecret, _salt, PBKDF2_ITERATIONS, AesKeyBits / 8);
+            _derivedKeys.AddOrUpdate(sharedSecret, key);
+        }
+
+        aes.Key = key;
         return aes;
     }
 }
