@@ -49,6 +49,12 @@ public sealed partial class OrvSecurity : OrvBaseClient
     public Action<int, Action<RSA>> KeyPairMaker { get; set; } = MakeKeyPairOnWorker;
 
     /// <summary>
+    /// Whether the master encrypts a new secret (and derives its cipher key) on a worker and
+    /// answers on a later frame; true unless replaced (tests exchange at once).
+    /// </summary>
+    public bool ExchangeKeysOnWorker { get; set; } = true;
+
+    /// <summary>
     /// The salt of the cipher's key derivation, ASCII letters and digits; every process of one
     /// deployment must use the same text.
     /// </summary>

@@ -18,6 +18,7 @@ public abstract class FrameworkTest : IDisposable
 
         // Frames are stepped by hand, faster than a worker makes a key pair: made at once here.
         Orv.Security.KeyPairMaker = (bits, done) => done(RSA.Create(bits));
+        Orv.Security.ExchangeKeysOnWorker = false;
     }
 
     protected TestLogSink Log { get; }
@@ -26,6 +27,7 @@ public abstract class FrameworkTest : IDisposable
     {
         EngineLoop.Reset();
         Orv.Security.KeyPairMaker = OrvSecurity.MakeKeyPairOnWorker;
+        Orv.Security.ExchangeKeysOnWorker = true;
         GC.SuppressFinalize(this);
     }
 }

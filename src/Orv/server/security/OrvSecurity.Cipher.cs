@@ -94,6 +94,13 @@ public sealed partial class OrvSecurity
         return aes.DecryptCbc(blob.AsSpan((int)input.Position), iv, PaddingMode.PKCS7);
     }
 
+    /// <summary>Derives the cipher key of <paramref name="sharedSecret"/> now, from any thread, so its first use does not.</summary>
+    public void PrepareAesKey(string sharedSecret)
+    {
+        ArgumentNullException.ThrowIfNull(sharedSecret);
+        KeyOf(sharedSecret);
+    }
+
     /// <summary>A fresh AES-256 cipher with a random IV, keyed from the secret.</summary>
     private Aes CreateCipher(string sharedSecret)
     {
@@ -103,13 +110,18 @@ public sealed partial class OrvSecurity
         aes.BlockSize = 128;
         aes.Mode = CipherMode.CBC;
         aes.Padding = PaddingMode.PKCS7;
+        aes.Key = KeyOf(sharedSecret);
+        return aes;
+    }
+
+    private byte[] KeyOf(string sharedSecret)
+    {
         if (!_derivedKeys.TryGetValue(sharedSecret, out var key))
         {
             key = PBKDF2(sharedSecret, _salt, PBKDF2_ITERATIONS, AesKeyBits / 8);
             _derivedKeys.AddOrUpdate(sharedSecret, key);
         }
 
-        aes.Key = key;
-        return aes;
+        return key;
     }
 }
