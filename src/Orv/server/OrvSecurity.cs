@@ -49,10 +49,14 @@ public sealed partial class OrvSecurity : OrvBaseClient
     public Action<int, Action<RSA>> KeyPairMaker { get; set; } = MakeKeyPairOnWorker;
 
     /// <summary>
-    /// Whether the master encrypts a new secret (and derives its cipher key) on a worker and
-    /// answers on a later frame; true unless replaced (tests exchange at once).
+    /// Runs the master's half of a key exchange (the secret's encryption and the derivation of its
+    /// cipher key), which hands its result to the main thread itself; on the thread pool unless
+    /// replaced (tests run it at once or when they choose).
     /// </summary>
-    public bool ExchangeKeysOnWorker { get; set; } = true;
+    public Action<Action> KeyExchangeWorker { get; set; } = RunKeyExchangeOnWorker;
+
+    /// <summary>The default <see cref="KeyExchangeWorker"/>: the thread pool.</summary>
+    public static void RunKeyExchangeOnWorker(Action exchange) => Orv.Concurrency.RunInThread(exchange);
 
     /// <summary>
     /// The salt of the cipher's key derivation, ASCII letters and digits; every process of one

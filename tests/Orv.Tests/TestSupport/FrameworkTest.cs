@@ -18,7 +18,7 @@ public abstract class FrameworkTest : IDisposable
 
         // Frames are stepped by hand, faster than a worker makes a key pair: made at once here.
         Orv.Security.KeyPairMaker = (bits, done) => done(RSA.Create(bits));
-        Orv.Security.ExchangeKeysOnWorker = false;
+        Orv.Security.KeyExchangeWorker = exchange => exchange();
     }
 
     protected TestLogSink Log { get; }
@@ -27,7 +27,7 @@ public abstract class FrameworkTest : IDisposable
     {
         EngineLoop.Reset();
         Orv.Security.KeyPairMaker = OrvSecurity.MakeKeyPairOnWorker;
-        Orv.Security.ExchangeKeysOnWorker = true;
+        Orv.Security.KeyExchangeWorker = OrvSecurity.RunKeyExchangeOnWorker;
         GC.SuppressFinalize(this);
     }
 }

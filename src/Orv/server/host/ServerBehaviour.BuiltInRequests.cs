@@ -77,13 +77,7 @@ public partial class ServerBehaviour
         var publicKey = RsaPublicKeyXml.Read(message.AsString());
         var key = Orv.Helper.CreateRandomString(8);
         security.AesKeyRequests = [message];
-        if (!Orv.Security.ExchangeKeysOnWorker)
-        {
-            FinishAesKeyExchange(security, key, EncryptSecret(message.Peer, publicKey, key));
-            return;
-        }
-
-        Orv.Concurrency.RunInThread(() =>
+        Orv.Security.KeyExchangeWorker(() =>
         {
             var encrypted = EncryptSecret(message.Peer, publicKey, key);
             Orv.Concurrency.RunInMainThread(() => FinishAesKeyExchange(security, key, encrypted));
