@@ -6,7 +6,7 @@ namespace HexKnockout.OrvLoad;
 public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, int InFlight, bool Echo, int RsaKeySize = LoadOptions.DefaultRsaKeySize,
     string? GamePath = null, int Spawns = LoadOptions.DefaultSpawns)
 {
-    public const int MaxConnections = 10_000;
+    public const int MaxConnections = 19_000;
     public const int MaxSeconds = 120;
     public const int DefaultRsaKeySize = 2048;
     public const int DefaultSpawns = 10;
@@ -18,7 +18,7 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
     public const int DefaultGuestConnections = 1024;
 
     public const string Usage =
-        "usage: OrvLoad [--connections N (1..10000, default 64)] [--seconds S (1..120, default 10)] " +
+        "usage: OrvLoad [--connections N (1..19000, default 64)] [--seconds S (1..120, default 10)] " +
         "[--inflight K (1..64, default 1)] [--echo] | --idle [--connections N] | --first | " +
         "--guest [--connections N (default 1024)] [--seconds S] [--rsa BITS (512..4096, default 2048)] | " +
         "--hostile [--seconds S per attack] | --spawn --game PATH [--spawns N (1..50, default 10)]";
