@@ -1,85 +1,89 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
-using HexKnockout.Framework.Modules.Rooms;
-using HexKnockout.Framework.Modules.Spawners;
+using System.Globalization;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.OrvLoad;
 
 /// <summary>
-/// A well-behaved client's games-list round trips while one hostile connection runs each attack
-/// on rooms, the games list and spawning in turn, against a master in a child process. Each
-/// phase lasts the run's seconds; the first has no attack and is the baseline.
+/// Attacks on a master with its limits at their defaults, one after the other, each by a few
+/// hostile connections from this one address, while one well-behaved connection keeps a request
+/// in flight; the well-behaved round trips of each attack are reported against 50 ms.
+/// "--hostile" runs every attack, "--hostile NAME" one of them.
 /// </summary>
 public static class HostileLoad
 {
-    /// <summary>The round trip a well-behaved client must keep during every attack.</summary>
-    public const double MaxRoundTripMillis = 50;
+    private const double TargetMillis = 50;
+    private const int AttackersPerRun = 4;
+    private static readonly TimeSpan _attackTime = TimeSpan.FromSeconds(5);
 
-    public static async Task<int> RunAsync(LoadOptions options)
+    /// <summary>The child server of these runs, or the run itself; null for every other command line.</summary>
+    public static int? TryRun(string[] args) => args switch
     {
-        using var server = ChildServer.Start("modules");
-        using var probe = new RoundTripProbe(OrvOpCodes.FindGames, new Dictionary<string, string>().ToBytes());
-        using var run = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds * (Attacks().Count + 1) + 60));
-        await probe.ConnectAsync(server.Port, run.Token);
-        Console.WriteLine($"FindGames round trips of a well-behaved client, {options.Seconds} s per attack, one hostile connection each");
+        ["serve", "hostile"] => ServerProcess.Serve(new HostileMaster()),
+        ["--hostile"] => RunAsync(HostileAttacks.All.Keys).GetAwaiter().GetResult(),
+        ["--hostile", var name] when HostileAttacks.All.ContainsKey(name) => RunAsync([name]).GetAwaiter().GetResult(),
+        ["--hostile", ..] => throw new ArgumentException("--hostile takes one of: " + string.Join(", ", HostileAttacks.All.Keys)),
+        _ => null,
+    };
 
-        var worst = 0.0;
-        foreach (var attack in Attacks().Prepend(null))
-            worst = Math.Max(worst, await RunPhaseAsync(attack, probe, server.Port, options.Seconds, run.Token));
-
-        var kept = worst < MaxRoundTripMillis;
-        Console.WriteLine($"  worst p99 {worst:F3} ms: {(kept ? "under" : "NOT under")} {MaxRoundTripMillis} ms");
-        return kept ? 0 : 1;
-    }
-
-    private static async Task<double> RunPhaseAsync(HostileAttack? attack, RoundTripProbe probe, int port, int seconds, CancellationToken token)
+    private static async Task<int> RunAsync(IEnumerable<string> attacks)
     {
-        using var phase = CancellationTokenSource.CreateLinkedTokenSource(token);
-        var hostile = attack == null ? null : new HostileConnection(attack, port);
-        var attacking = hostile?.RunAsync(phase.Token) ?? Task.CompletedTask;
+        // Made on this thread, the one the framework takes for its main thread.
+        var parser = new ParserPeer();
+        using var server = ChildServer.Start("hostile");
+        using var run = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+        using var good = new LoadConnection();
+        await good.ConnectAsync(server.Port, run.Token);
+        using var goodRun = CancellationTokenSource.CreateLinkedTokenSource(run.Token);
+        var goodLoop = Task.Run(() => good.RunAsync(1, goodRun.Token));
+        await Task.Delay(TimeSpan.FromSeconds(1));
 
-        // The attack gets going before the round trips count.
-        await Task.Delay(TimeSpan.FromSeconds(0.5), token);
-        using var window = CancellationTokenSource.CreateLinkedTokenSource(token);
-        window.CancelAfter(TimeSpan.FromSeconds(seconds));
-        var roundTrips = (await probe.RunAsync(window.Token, token)).ToArray();
-        phase.Cancel();
-        await attacking;
-
-        Array.Sort(roundTrips);
-        var p99 = Millis(roundTrips, 0.99);
-        Console.WriteLine($"  {attack?.Name ?? "no attack"}: {roundTrips.Length} round trips, p50 {Millis(roundTrips, 0.50):F3} ms, "
-            + $"p99 {p99:F3} ms, max {Millis(roundTrips, 1):F3} ms"
-            + (hostile == null ? string.Empty : $"; the attacker sent {hostile.Sent}, got {hostile.Answered} answers, was closed {hostile.Closed} times"));
-        return p99;
-    }
-
-    private static List<HostileAttack> Attacks()
-    {
-        // A filter map of 60,000 tiny entries, about half a megabyte, which the master never reads.
-        var filters = Enumerable.Range(0, 60_000).ToDictionary(i => i.ToString("x5", System.Globalization.CultureInfo.InvariantCulture), _ => "").ToBytes();
-        var heavyRoom = new RoomOptions
+        var failed = false;
+        foreach (var name in attacks)
         {
-            IsPublic = true,
-            Properties = Enumerable.Range(0, 600).ToDictionary(i => "k" + i, _ => new string('p', 1000)),
-        }.ToBytes();
-        return
-        [
-            new("FindGames with 60,000 filters", OrvOpCodes.FindGames, () => filters),
-            new("room registrations without a key, 600 KB of properties", OrvOpCodes.RegisterRoom, () => heavyRoom),
-            new("spawner registrations without a key", OrvOpCodes.RegisterSpawner,
-                () => new SpawnerOptions { MaxProcesses = int.MaxValue }.ToBytes()),
-            new("spawn requests without a log-in", OrvOpCodes.ClientsSpawnRequest, () => new ClientsSpawnRequestPacket().ToBytes()),
-            new("spawn-code guesses", OrvOpCodes.RegisterSpawnedProcess,
-                () => new RegisterSpawnedProcessPacket { SpawnId = 0, SpawnCode = RandomCode() }.ToBytes()),
-            new("room-password guesses", OrvOpCodes.GetRoomAccess,
-                () => new RoomAccessRequestPacket { RoomId = 0, Password = RandomCode() }.ToBytes()),
-        ];
+            using var attack = CancellationTokenSource.CreateLinkedTokenSource(run.Token);
+            var counters = new AttackCounters();
+            // The well-behaved loop adds only while recording, so the list is quiet here.
+            good.Latencies.Clear();
+            good.Recording = true;
+            var attackers = Enumerable.Range(0, AttackersPerRun)
+                .Select(i => Task.Run(() => Attack(name, i, server.Port, parser, counters, attack.Token)))
+                .ToArray();
+            await Task.Delay(_attackTime);
+            good.Recording = false;
+            attack.Cancel();
+            await Task.WhenAll(attackers);
+
+            long[] latencies = [.. good.Latencies];
+            Array.Sort(latencies);
+            var held = latencies.Length > 0 && Millis(latencies[^1]) < TargetMillis && !goodLoop.IsCompleted;
+            failed |= !held;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: well-behaved round trips {latencies.Length}, p50 {Quantile(latencies, 0.5):F2} ms, p99 {Quantile(latencies, 0.99):F2} ms, " +
+                $"max {(latencies.Length > 0 ? Millis(latencies[^1]) : double.NaN):F2} ms -> {(held ? "under" : "NOT under")} {TargetMillis} ms; " +
+                $"attack: {counters.Connections} connections ({counters.Refused} refused, {counters.Closed} closed by the master), {counters.Messages} messages"));
+        }
+
+        goodRun.Cancel();
+        await goodLoop;
+        await good.CloseAsync();
+        return failed ? 1 : 0;
     }
 
-    private static string RandomCode() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(SpawnTask.UniqueCodeBytes));
+    private static async Task Attack(string name, int index, int port, ParserPeer parser, AttackCounters counters, CancellationToken token)
+    {
+        try
+        {
+            await HostileAttacks.All[name](new AttackContext(index, port, parser, counters), token);
+        }
+        catch (OperationCanceledException)
+        {
+            // The attack's time is up.
+        }
+    }
 
-    private static double Millis(long[] sorted, double quantile) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(quantile * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
+    private static double Quantile(long[] sorted, double quantile) =>
+        sorted.Length == 0 ? double.NaN : Millis(sorted[Math.Min(sorted.Length - 1, (int)(quantile * sorted.Length))]);
+
+    private static double Millis(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

@@ -21,7 +21,7 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
         "usage: OrvLoad [--connections N (1..19000, default 64)] [--seconds S (1..120, default 10)] " +
         "[--inflight K (1..64, default 1)] [--echo] | --idle [--connections N] | --first | " +
         "--guest [--connections N (default 1024)] [--seconds S] [--rsa BITS (512..4096, default 2048)] | " +
-        "--hostile [--seconds S per attack] | --spawn --game PATH [--spawns N (1..50, default 10)]";
+        "--hostile-modules [--seconds S per attack] | --hostile [NAME] | --spawn --game PATH [--spawns N (1..50, default 10)]";
 
     public static LoadOptions Parse(string[] args)
     {
@@ -64,7 +64,7 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
                 case "--guest":
                     mode = LoadMode.Guest;
                     break;
-                case "--hostile":
+                case "--hostile-modules":
                     mode = LoadMode.Hostile;
                     break;
                 case "--spawn":

@@ -10,11 +10,16 @@ namespace HexKnockout.Framework.Server;
 /// </summary>
 public sealed class OrvConcurrency
 {
-    /// <summary>Runs <paramref name="work"/> on the thread pool; an error it raises is logged.</summary>
+    /// <summary>Where <see cref="RunInThread"/> runs its work: the thread pool unless replaced (tests run it at once).</summary>
+    public Action<Action> WorkRunner { get; set; } = RunOnThreadPool;
+
+    public static void RunOnThreadPool(Action work) => _ = Task.Run(work);
+
+    /// <summary>Runs <paramref name="work"/> through <see cref="WorkRunner"/>; an error it raises is logged.</summary>
     public void RunInThread(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        _ = Task.Run(() =>
+        WorkRunner(() =>
         {
             try
             {

@@ -49,16 +49,6 @@ public sealed partial class OrvSecurity : OrvBaseClient
     public Action<int, Action<RSA>> KeyPairMaker { get; set; } = MakeKeyPairOnWorker;
 
     /// <summary>
-    /// Runs the master's half of a key exchange (the secret's encryption and the derivation of its
-    /// cipher key), which hands its result to the main thread itself; on the thread pool unless
-    /// replaced (tests run it at once or when they choose).
-    /// </summary>
-    public Action<Action> KeyExchangeWorker { get; set; } = RunKeyExchangeOnWorker;
-
-    /// <summary>The default <see cref="KeyExchangeWorker"/>: the thread pool.</summary>
-    public static void RunKeyExchangeOnWorker(Action exchange) => Orv.Concurrency.RunInThread(exchange);
-
-    /// <summary>
     /// The salt of the cipher's key derivation, ASCII letters and digits; every process of one
     /// deployment must use the same text.
     /// </summary>

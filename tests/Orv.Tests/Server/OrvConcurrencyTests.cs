@@ -1,11 +1,17 @@
 using HexKnockout.Engine;
 using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
 using HexKnockout.Framework.Tests.TestSupport;
 
 namespace HexKnockout.Framework.Tests.Server;
 
 public sealed class OrvConcurrencyTests : FrameworkTest
 {
+    public OrvConcurrencyTests()
+    {
+        Orv.Concurrency.WorkRunner = OrvConcurrency.RunOnThreadPool;
+    }
+
     [Fact]
     public void ConcurrencyHandsResultsToTheMainThreadInOrderAndLogsFailedWork()
     {

@@ -16,9 +16,9 @@ public abstract class FrameworkTest : IDisposable
         EngineLoop.Reset();
         Log = TestLogSink.Install();
 
-        // Frames are stepped by hand, faster than a worker makes a key pair: made at once here.
+        // Frames are stepped by hand, faster than a worker makes a key pair or a checkpoint: both run at once here.
         Orv.Security.KeyPairMaker = (bits, done) => done(RSA.Create(bits));
-        Orv.Security.KeyExchangeWorker = exchange => exchange();
+        Orv.Concurrency.WorkRunner = work => work();
     }
 
     protected TestLogSink Log { get; }
@@ -27,7 +27,7 @@ public abstract class FrameworkTest : IDisposable
     {
         EngineLoop.Reset();
         Orv.Security.KeyPairMaker = OrvSecurity.MakeKeyPairOnWorker;
-        Orv.Security.KeyExchangeWorker = OrvSecurity.RunKeyExchangeOnWorker;
+        Orv.Concurrency.WorkRunner = OrvConcurrency.RunOnThreadPool;
         GC.SuppressFinalize(this);
     }
 }

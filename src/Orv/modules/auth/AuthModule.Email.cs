@@ -21,12 +21,14 @@ public partial class AuthModule
         }
 
         var code = Orv.Helper.CreateRandomString(EmailConfirmationCodeLength);
-        database.SaveEmailConfirmationCode(account.Email, code, () => { });
-
-        if (SendMail(account.Email, "E-mail confirmation", ActivationForm, code))
-            message.Respond(ResponseStatus.Success);
-        else
-            message.Respond("Couldn't send a confirmation code to your e-mail. Please contact support", ResponseStatus.Default);
+        var email = account.Email;
+        database.SaveEmailConfirmationCode(email, code, () =>
+        {
+            if (SendMail(email, "E-mail confirmation", ActivationForm, code))
+                message.Respond(ResponseStatus.Success);
+            else
+                message.Respond("Couldn't send a confirmation code to your e-mail. Please contact support", ResponseStatus.Default);
+        });
     }
 
     protected virtual void HandleEmailConfirmation(IIncommingMessage message)

@@ -1,3 +1,4 @@
+using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
@@ -52,6 +53,15 @@ public partial class AuthModule
             return;
         }
 
+        var addressKey = AddressKey(peer);
+        var accountKey = username == null ? null : AccountKey(username);
+        var now = Time.RealtimeSinceStartup;
+        if (!LogInAttempts.MayTry(addressKey, now) || (accountKey != null && !LogInAttempts.MayTry(accountKey, now)))
+        {
+            message.Respond(TooManyAttemptsMessage, ResponseStatus.Unauthorized);
+            return;
+        }
+
         // A request carrying a token is a token log-in, whatever else it holds, so it is answered once.
         if (token != null)
         {
@@ -65,9 +75,14 @@ public partial class AuthModule
             database.GetAccountByToken(token, account =>
             {
                 if (account == null)
+                {
+                    RecordFailedLogIn(addressKey, null);
                     message.Respond("Invalid Credentials", ResponseStatus.Unauthorized);
-                else
-                    LogInUnlessElsewhere(message, account);
+                    return;
+                }
+
+                LogInAttempts.Forget(AccountKey(account.Username));
+                LogInUnlessElsewhere(message, account);
             });
             return;
         }
@@ -75,10 +90,30 @@ public partial class AuthModule
         database.GetAccount(username!, account =>
         {
             if (account == null || !Orv.Security.ValidatePassword(password!, account.Password))
+            {
+                // Names nobody has are not remembered: they would only fill the table.
+                RecordFailedLogIn(addressKey, account == null ? null : accountKey);
                 message.Respond("Invalid Credentials", ResponseStatus.Unauthorized);
-            else
-                LogInUnlessElsewhere(message, account);
+                return;
+            }
+
+            LogInAttempts.Forget(accountKey!);
+            LogInUnlessElsewhere(message, account);
         });
+    }
+
+    private static string AddressKey(IPeer peer) => "address " + (peer.RemoteAddress?.ToString() ?? "local");
+
+    private static string AccountKey(string username) => "account " + username.ToLowerInvariant();
+
+    private void RecordFailedLogIn(string addressKey, string? accountKey)
+    {
+        var now = Time.RealtimeSinceStartup;
+        var wait = LogInAttempts.Record(addressKey, now);
+        if (accountKey != null)
+            wait = MathF.Max(wait, LogInAttempts.Record(accountKey, now));
+        if (wait > 0)
+            Logger.Warn($"Failed log-in from {addressKey}{(accountKey == null ? "" : " for " + accountKey)}: the next attempt waits {wait} s");
     }
 
     protected virtual void OnUserDisconnect(IPeer peer)

@@ -33,13 +33,17 @@ public partial class AuthModule
         }
 
         var code = Orv.Helper.CreateRandomString(PasswordResetCodeLength);
-        database.SavePasswordResetCode(account, code, () => { });
         _wrongResetCodes.Remove(ResetAttemptsKey(account.Email));
+        var email = account.Email;
 
-        if (SendMail(account.Email, "Password Reset Code", PasswordResetCode, code))
-            message.Respond(ResponseStatus.Success);
-        else
-            message.Respond("Couldn't send an activation code to your e-mail", ResponseStatus.Default);
+        // The code goes out only once it is stored for good, so a mailed code always works.
+        database.SavePasswordResetCode(account, code, () =>
+        {
+            if (SendMail(email, "Password Reset Code", PasswordResetCode, code))
+                message.Respond(ResponseStatus.Success);
+            else
+                message.Respond("Couldn't send an activation code to your e-mail", ResponseStatus.Default);
+        });
     }
 
     protected virtual void HandlePasswordChange(IIncommingMessage message)
@@ -87,8 +91,7 @@ public partial class AuthModule
         database.SavePasswordResetCode(account, null, () => { });
         _wrongResetCodes.Remove(ResetAttemptsKey(reset.Email));
         account.Password = Orv.Security.CreateHash(password);
-        database.UpdateAccount(account, () => { });
-        message.Respond(ResponseStatus.Success);
+        database.UpdateAccount(account, () => message.Respond(ResponseStatus.Success));
     }
 
     private static string ResetAttemptsKey(string email) => email.Trim().ToLowerInvariant();

@@ -1,3 +1,4 @@
+using HexKnockout.Engine;
 using HexKnockout.Framework.Net;
 using HexKnockout.Framework.Server;
 
@@ -40,23 +41,37 @@ public partial class AuthModule
             return;
         }
 
+        // Every registration is a durable write, so one address gets a few and then waits.
+        var addressKey = AddressKey(peer);
+        var now = Time.RealtimeSinceStartup;
+        if (!RegistrationAttempts.MayTry(addressKey, now))
+        {
+            message.Respond(TooManyAttemptsMessage, ResponseStatus.Error);
+            return;
+        }
+
+        var wait = RegistrationAttempts.Record(addressKey, now);
+        if (wait > 0)
+            Logger.Warn($"Registration from {addressKey}: the next one waits {wait} s");
+
         var account = database.CreateAccountObject();
         account.Username = name;
         account.Email = email;
         account.Password = Orv.Security.CreateHash(password);
         try
         {
-            database.InsertNewAccount(account, () => { });
+            // Answered once the account is stored for good; a refused insert raises at once.
+            database.InsertNewAccount(account, () =>
+            {
+                TriggerRegisteredEvent(peer, account);
+                message.Respond(ResponseStatus.Success);
+            });
         }
         catch (StorageException ex)
         {
             Logger.Error($"Failed to register {name}: {ex.Message}");
             message.Respond("Username or E-mail is already registered", ResponseStatus.Error);
-            return;
         }
-
-        TriggerRegisteredEvent(peer, account);
-        message.Respond(ResponseStatus.Success);
     }
 
     /// <summary>

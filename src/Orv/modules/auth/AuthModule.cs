@@ -14,6 +14,8 @@ public partial class AuthModule : ServerModuleBehaviour
 {
     public const string StorageUnavailableMessage = "Account storage is unavailable";
 
+    public const string TooManyAttemptsMessage = "Too many attempts, try again later";
+
     public bool EnableGuestLogin = true;
 
     public string GuestPrefix = "Guest-";
@@ -28,6 +30,27 @@ public partial class AuthModule : ServerModuleBehaviour
     public int GetPeerDataPermissionsLevel = 1;
 
     public AuthModuleConfig Config = new();
+
+    /// <summary>Failed log-ins per address and per account that need no wait.</summary>
+    public int FreeLogInFailures = 5;
+
+    /// <summary>Seconds the first log-in past the free failures waits; each further failure doubles it.</summary>
+    public float LogInRetryDelay = 1f;
+
+    /// <summary>The longest wait between log-in attempts, in seconds.</summary>
+    public float MaxLogInRetryDelay = 300f;
+
+    /// <summary>Registrations per address that need no wait.</summary>
+    public int FreeRegistrations = 3;
+
+    /// <summary>Seconds the first registration past the free ones waits; each further one doubles it.</summary>
+    public float RegistrationRetryDelay = 30f;
+
+    /// <summary>The longest wait between registrations from one address, in seconds.</summary>
+    public float MaxRegistrationRetryDelay = 3600f;
+
+    /// <summary>Seconds without attempts after which an address or account starts afresh.</summary>
+    public float ForgetAttemptsAfter = 900f;
 
     /// <summary>When empty at initialisation, the first mailer beneath the server is taken.</summary>
     public Mailer? Mailer;
@@ -49,6 +72,12 @@ public partial class AuthModule : ServerModuleBehaviour
     /// <summary>The logged-in users by lower-cased name.</summary>
     public Dictionary<string, IUserExtension> LoggedInUsers { get; private set; } = [];
 
+    /// <summary>Failed log-ins, keyed by address and by account.</summary>
+    public AttemptLimiter LogInAttempts { get; set; } = new(5, 1f, 300f, 900f);
+
+    /// <summary>Registrations, keyed by address.</summary>
+    public AttemptLimiter RegistrationAttempts { get; set; } = new(3, 30f, 3600f, 900f);
+
     protected VyLogger Logger { get; } = LogManager.GetLogger(nameof(AuthModule));
 
     /// <summary>The account storage in force, or null when none could be opened.</summary>
@@ -62,6 +91,8 @@ public partial class AuthModule : ServerModuleBehaviour
             Mailer = component.GetComponentInChildren<Mailer>();
 
         LoggedInUsers = [];
+        LogInAttempts = new AttemptLimiter(FreeLogInFailures, LogInRetryDelay, MaxLogInRetryDelay, ForgetAttemptsAfter);
+        RegistrationAttempts = new AttemptLimiter(FreeRegistrations, RegistrationRetryDelay, MaxRegistrationRetryDelay, ForgetAttemptsAfter);
         server.SetHandler(OrvOpCodes.LogIn, HandleLogIn);
         server.SetHandler(OrvOpCodes.RegisterAccount, HandleRegister);
         server.SetHandler(OrvOpCodes.PasswordResetCodeRequest, HandlePasswordResetRequest);

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace HexKnockout.Framework.Net;
 
 /// <summary>
@@ -60,6 +62,9 @@ public abstract partial class BasePeer : IPeer, IDisposable
     public virtual IPeer Peer => this;
 
     public abstract bool IsConnected { get; }
+
+    /// <summary>None unless the transport knows where the connection comes from.</summary>
+    public virtual IPAddress? RemoteAddress => null;
 
     public virtual void SetProperty(int id, object value) => _data[id] = value;
 

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace HexKnockout.Framework.Net;
 
 /// <summary>
@@ -9,6 +11,9 @@ public interface IPeer : IMsgDispatcher
     int Id { get; }
 
     bool IsConnected { get; }
+
+    /// <summary>The address the connection comes from, where the transport knows one; limits per address use it.</summary>
+    IPAddress? RemoteAddress { get; }
 
     event PeerActionHandler? Disconnected;
 

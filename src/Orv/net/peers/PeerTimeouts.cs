@@ -22,6 +22,9 @@ internal static class PeerTimeouts
             if (_timer != null)
                 _timer.OnTick -= Tick;
             _timer = timer;
+
+            // Peers made under a timer that is gone never tick again, as when each had its own subscription.
+            _waiting.Clear();
         }
 
         timer.OnTick += Tick;

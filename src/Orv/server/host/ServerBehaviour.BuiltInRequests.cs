@@ -74,10 +74,10 @@ public partial class ServerBehaviour
 
         // A public key that cannot be read raises here; the dispatcher answers Error and nothing is
         // stored, so the client may try again.
-        var publicKey = RsaPublicKeyXml.Read(message.AsString());
+        var publicKey = RsaPublicKeyXml.Read(message.AsString(), MinRsaKeyBits, MaxRsaKeyBits);
         var key = Orv.Helper.CreateRandomString(8);
         security.AesKeyRequests = [message];
-        Orv.Security.KeyExchangeWorker(() =>
+        Orv.Concurrency.RunInThread(() =>
         {
             var encrypted = EncryptSecret(message.Peer, publicKey, key);
             Orv.Concurrency.RunInMainThread(() => FinishAesKeyExchange(security, key, encrypted));

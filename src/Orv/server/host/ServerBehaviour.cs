@@ -26,6 +26,12 @@ public partial class ServerBehaviour : Behaviour, IServer
     /// <summary>Wrong permission keys a connection may present; the last of them closes it.</summary>
     public int MaxWrongPermissionKeys = 3;
 
+    /// <summary>Shortest RSA modulus a key exchange takes, in bits.</summary>
+    public int MinRsaKeyBits = RsaPublicKeyXml.MinModulusBits;
+
+    /// <summary>Longest RSA modulus a key exchange takes, in bits: each costs the master an encryption.</summary>
+    public int MaxRsaKeyBits = RsaPublicKeyXml.MaxModulusBits;
+
     /// <summary>The text of every automatic error answer.</summary>
     public string InternalServerErrorMessage = "Internal Server Error";
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Net;
 
 namespace HexKnockout.Framework.Server;
@@ -42,6 +43,7 @@ public sealed partial class OrvSecurity
     public static void MakeKeyPairOnWorker(int bits, Action<RSA> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+        Logs.Debug($"Making a {bits}-bit key pair for a secure channel on a worker thread");
         Orv.Concurrency.RunInThread(() =>
         {
             var keyPair = RSA.Create(bits);

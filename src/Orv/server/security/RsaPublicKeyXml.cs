@@ -12,10 +12,10 @@ internal static class RsaPublicKeyXml
     /// <summary>Far above any real key (a 16384-bit modulus is under 3 KiB of Base64), far below harm.</summary>
     public const int MaxLength = 16 * 1024;
 
-    /// <summary>Shortest modulus taken, in bits.</summary>
+    /// <summary>Shortest modulus taken by default, in bits.</summary>
     public const int MinModulusBits = 512;
 
-    /// <summary>Longest modulus taken, in bits; longer ones only cost the master time.</summary>
+    /// <summary>Longest modulus taken by default, in bits; longer ones only cost the master time.</summary>
     public const int MaxModulusBits = 4096;
 
     // 65537, the public exponent every key generator uses.
@@ -53,7 +53,10 @@ internal static class RsaPublicKeyXml
     /// The text comes from the network, so DTDs, external entities and oversized input are refused.
     /// </summary>
     /// <exception cref="FormatException">The text is not a public key in this form.</exception>
-    public static RSAParameters Read(string xml)
+    public static RSAParameters Read(string xml) => Read(xml, MinModulusBits, MaxModulusBits);
+
+    /// <inheritdoc cref="Read(string)"/>
+    public static RSAParameters Read(string xml, int minBits, int maxBits)
     {
         ArgumentNullException.ThrowIfNull(xml);
         if (xml.Length > MaxLength)
@@ -108,8 +111,8 @@ internal static class RsaPublicKeyXml
             throw new FormatException($"The RSA public key text has no {ExponentName}");
 
         var bits = ModulusBits(modulus);
-        if (bits < MinModulusBits || bits > MaxModulusBits)
-            throw new FormatException($"The RSA public key has a {bits}-bit modulus; {MinModulusBits} to {MaxModulusBits} bits are accepted");
+        if (bits < minBits || bits > maxBits)
+            throw new FormatException($"The RSA public key has a {bits}-bit modulus; {minBits} to {maxBits} bits are accepted");
         if (!exponent.AsSpan().TrimStart((byte)0).SequenceEqual(_usualExponent))
             throw new FormatException("The RSA public key has an unusual exponent; only 65537 is accepted");
         return new RSAParameters { Modulus = modulus, Exponent = exponent };

@@ -1,10 +1,14 @@
+using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
+using HexKnockout.Framework.Net;
+using HexKnockout.Framework.Server;
+using HexKnockout.Framework.Tests.TestSupport;
 using LiteDB;
 
 namespace HexKnockout.Framework.Tests.Modules.Auth;
 
-public sealed class AuthDbQuillTests : IDisposable
+public sealed class AuthDbQuillTests : FrameworkTest
 {
     private readonly TempFolder _folder = new();
     private readonly LiteDatabase _database;
@@ -16,10 +20,11 @@ public sealed class AuthDbQuillTests : IDisposable
         _db = new AuthDbQuill(_database);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _database.Dispose();
         _folder.Dispose();
+        base.Dispose();
     }
 
     private IAccountData Insert(string username, string email)
@@ -169,17 +174,32 @@ public sealed class AuthDbQuillTests : IDisposable
     }
 
     [Fact]
-    public void WritesAreInTheDataFileAsSoonAsTheyReturn()
+    public void AWriteIsReportedDoneOnTheMainThreadOnlyOnceItIsInTheDataFile()
     {
-        Insert("Alice", "alice@example.com");
+        Orv.Concurrency.WorkRunner = OrvConcurrency.RunOnThreadPool;
+        _ = BTimer.Instance;
+        var account = _db.CreateAccountObject();
+        account.Username = "Alice";
+        account.Email = "alice@example.com";
+        var done = new List<bool>();
+
+        _db.InsertNewAccount(account, () => done.Add(EngineLoop.IsMainThread));
+        Assert.Empty(done);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (done.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            EngineLoop.Step(0.02f);
+            Thread.Yield();
+        }
 
         // Another reader of the data file alone, as a restarted process would find it if this one
-        // died before writing its log back.
+        // died right after telling its client.
         var copy = _folder.File("copy.db");
         using (var source = new FileStream(_folder.File("auth.db"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         using (var target = File.Create(copy))
             source.CopyTo(target);
 
+        Assert.Equal([true], done);
         using var reopened = QuillDatabase.Open(copy, AuthDbQuill.CreateMapper());
         Assert.Equal(1, reopened.GetCollection(AuthDbQuill.AccountsCollection).Count());
     }

@@ -143,6 +143,24 @@ public sealed class LogInTests : AuthModuleTest
     }
 
     [Fact]
+    public void WrongPasswordsPastTheFreeOnesMakeTheNextLogInWaitEvenWithTheRightOne()
+    {
+        Module.LogInAttempts = new AttemptLimiter(2, 4f, 300f, 900f);
+        var (_, client) = NewClient();
+        var wrong = new Dictionary<string, string> { ["username"] = "Alice", ["password"] = "wrong" };
+
+        var errors = Enumerable.Range(0, 4).Select(_ => LogIn(client, wrong).Error).ToList();
+        var tooSoon = LogIn(client, new() { ["username"] = "Alice", ["password"] = AlicePassword });
+        HexKnockout.Engine.EngineLoop.Step(0.5f, 17);
+        var later = LogIn(client, new() { ["username"] = "Alice", ["password"] = AlicePassword });
+
+        Assert.Equal(["Invalid Credentials", "Invalid Credentials", "Invalid Credentials", "Too many attempts, try again later"], errors);
+        Assert.Equal((null, "Too many attempts, try again later"), tooSoon);
+        Assert.Equal("Alice", later.Account?.Username);
+        Assert.Contains(Log.Lines, line => line.Text.Contains("the next attempt waits 4 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void RequestsWithoutASecureChannelAreRefused()
     {
         var (socket, _) = NewClient();

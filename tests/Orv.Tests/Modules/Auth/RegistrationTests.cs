@@ -47,6 +47,23 @@ public sealed class RegistrationTests : AuthModuleTest
     }
 
     [Fact]
+    public void RegistrationsPastTheFreeOnesFromOneAddressWait()
+    {
+        Module.RegistrationAttempts = new AttemptLimiter(2, 30f, 3600f, 900f);
+        var (_, client) = NewClient();
+
+        var outcomes = Enumerable.Range(0, 4)
+            .Select(i => Succeeds(done => client.Register(Form("User" + i, $"u{i}@example.com"), done)))
+            .ToList();
+        HexKnockout.Engine.EngineLoop.Step(1f, 31);
+        var later = Succeeds(done => client.Register(Form("Later", "later@example.com"), done));
+
+        Assert.Equal([(true, null), (true, null), (true, null), (false, "Too many attempts, try again later")], outcomes);
+        Assert.Equal((true, null), later);
+        Assert.Null(StoredAccount("User3"));
+    }
+
+    [Fact]
     public void TheAccountKeepsTheNameAsTypedAndTheAddressInLowerCaseAndIsNotLoggedIn()
     {
         var (_, client) = NewClient();

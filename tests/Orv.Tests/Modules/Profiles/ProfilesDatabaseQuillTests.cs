@@ -1,13 +1,15 @@
+using HexKnockout.Engine;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Profiles;
 using HexKnockout.Framework.Modules.Profiles.Storage;
 using HexKnockout.Framework.Tests.Modules.Auth;
+using HexKnockout.Framework.Tests.TestSupport;
 using LiteDB;
 
 namespace HexKnockout.Framework.Tests.Modules.Profiles;
 
-public sealed class ProfilesDatabaseQuillTests : IDisposable
+public sealed class ProfilesDatabaseQuillTests : FrameworkTest
 {
     private readonly TempFolder _folder = new();
     private readonly LiteDatabase _database;
@@ -19,10 +21,11 @@ public sealed class ProfilesDatabaseQuillTests : IDisposable
         _db = new ProfilesDatabaseQuill(_database);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _database.Dispose();
         _folder.Dispose();
+        base.Dispose();
     }
 
     [Fact]
@@ -51,6 +54,7 @@ public sealed class ProfilesDatabaseQuillTests : IDisposable
         _db.UpdateProfile(profile, () => called = true);
         var restored = Profile("Ann");
         _db.RestoreProfile(restored, () => { });
+        EngineLoop.Step(0.02f);
 
         Assert.True(called);
         Assert.Equal(55, Coins(restored));
@@ -87,11 +91,14 @@ public sealed class ProfilesDatabaseQuillTests : IDisposable
     }
 
     [Fact]
-    public void ASavedProfileIsInTheDataFileAsSoonAsTheSaveReturns()
+    public void ASavedProfileIsInTheDataFileOnceTheSaveIsReportedDone()
     {
         var profile = Profile("Ann");
         profile.GetProperty<ObservableInt>(777)!.Set(99);
-        _db.UpdateProfile(profile, () => { });
+        var saved = false;
+        _db.UpdateProfile(profile, () => saved = true);
+        EngineLoop.Step(0.02f);
+        Assert.True(saved);
 
         // What a restarted process would find if this one were killed now: the data file alone,
         // with nothing flushed or closed on the way out.

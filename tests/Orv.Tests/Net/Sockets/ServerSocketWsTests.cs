@@ -276,6 +276,63 @@ public sealed class ServerSocketWsTests : FrameworkTest
         AssertStillServes();
     }
 
+    [Theory]
+    [InlineData(8000, 256, 1024L, 768)]
+    [InlineData(8000, 256, 100000L, 8000)]
+    [InlineData(8000, 256, null, 8000)]
+    [InlineData(8000, 256, 200L, 1)]
+    public void TheConnectionCapStaysBelowTheOpenFileLimit(int wanted, int reserved, long? fileLimit, int cap)
+    {
+        Assert.Equal(cap, ServerSocketWs.CapBelowFileLimit(wanted, reserved, fileLimit));
+    }
+
+    [Fact]
+    public void TheOpenFileLimitIsReadFromTheSoftColumn()
+    {
+        string[] lines =
+        [
+            "Limit                     Soft Limit           Hard Limit           Units",
+            "Max open files            1024                 1048576              files",
+        ];
+
+        Assert.Equal(1024L, OpenFileLimit.Parse(lines));
+        Assert.Null(OpenFileLimit.Parse(["Max open files            unlimited            unlimited            files"]));
+    }
+
+    [Fact]
+    public void SilentSocketsPastThePendingCapAreClosedAndUpgradedOnesDoNotCountAgainstIt()
+    {
+        _server.Stop();
+        _server.MaxPendingConnections = 2;
+        _server.Listen(0);
+        ConnectRaw();
+        using var first = new System.Net.Sockets.TcpClient();
+        using var second = new System.Net.Sockets.TcpClient();
+        Pump.Await(first.ConnectAsync(IPAddress.Loopback, _server.Port), "the first silent socket");
+        Pump.Await(second.ConnectAsync(IPAddress.Loopback, _server.Port), "the second silent socket");
+        using var refused = new RawWsClient();
+
+        var attempt = refused.ConnectAsync(_server.Port);
+        Pump.Until(() => attempt.IsCompleted, "the refusal");
+
+        Assert.NotNull(attempt.Exception);
+        first.Close();
+        second.Close();
+
+        // The server notices the closed sockets on its own threads; until then a retry may be refused too.
+        var connected = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!connected && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            using var later = new RawWsClient();
+            var retry = later.ConnectAsync(_server.Port);
+            Pump.Until(() => retry.IsCompleted, "a connection attempt");
+            connected = retry.IsCompletedSuccessfully;
+        }
+
+        Assert.True(connected, "no connection once the silent sockets were gone");
+    }
+
     [Fact]
     public void AConnectionThatStopsAnsweringPingsIsClosed()
     {

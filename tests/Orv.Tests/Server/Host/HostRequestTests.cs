@@ -197,7 +197,7 @@ public sealed class HostRequestTests : HostTest
     public void KeyRequestsWhileTheExchangeIsAwayAreAllAnsweredWhenItComesBack()
     {
         Action? exchange = null;
-        Orv.Security.KeyExchangeWorker = work => exchange = work;
+        Orv.Concurrency.WorkRunner = work => exchange = work;
         var client = Connect();
         var answers = new List<byte[]>();
         client.SendMessage(OrvOpCodes.AesKeyRequest, PublicKeyText(), (_, response) => answers.Add(response!.AsBytes()));
@@ -224,6 +224,20 @@ public sealed class HostRequestTests : HostTest
         Assert.Equal(ResponseStatus.Error, status);
         Assert.Null(SecurityOfOnlyPeer().AesKeyEncrypted);
         Assert.Equal(ResponseStatus.Success, Request(client, OrvOpCodes.AesKeyRequest, PublicKeyText()).Status);
+    }
+
+    [Theory]
+    [InlineData(1024, ResponseStatus.Success)]
+    [InlineData(2048, ResponseStatus.Error)]
+    public void AKeyLongerThanTheHostTakesIsRefused(int bits, ResponseStatus expected)
+    {
+        _host.MaxRsaKeyBits = 1024;
+        using var rsa = RSA.Create(bits);
+
+        var (status, _) = Request(Connect(), OrvOpCodes.AesKeyRequest, RsaPublicKeyXml.Write(rsa.ExportParameters(false)));
+
+        Assert.Equal(expected, status);
+        Log.Clear();
     }
 
     [Fact]

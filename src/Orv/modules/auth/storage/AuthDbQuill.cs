@@ -83,8 +83,7 @@ public sealed class AuthDbQuill : IAuthDatabase
         {
             _resets.DeleteMany(ByKey(EmailKey, account.Email));
             _resets.Insert(new PasswordResetDataQuill { Email = account.Email, Code = code });
-        });
-        doneCallback();
+        }, doneCallback);
     }
 
     public void GetPasswordResetData(string email, Action<IPasswordResetData?> callback)
@@ -101,8 +100,7 @@ public sealed class AuthDbQuill : IAuthDatabase
         {
             _emailConfirmations.DeleteMany(ByKey(EmailKey, email));
             _emailConfirmations.Insert(new EmailConfirmationDataQuill { Email = email, Code = code });
-        });
-        doneCallback();
+        }, doneCallback);
     }
 
     public void GetEmailConfirmationCode(string email, Action<string?> callback)
@@ -115,16 +113,14 @@ public sealed class AuthDbQuill : IAuthDatabase
     {
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(doneCallback);
-        Write(() => _accounts.Update(ToRecord(account)));
-        doneCallback();
+        Write(() => _accounts.Update(ToRecord(account)), doneCallback);
     }
 
     public void InsertNewAccount(IAccountData account, Action doneCallback)
     {
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(doneCallback);
-        Write(() => _accounts.Insert(ToRecord(account)));
-        doneCallback();
+        Write(() => _accounts.Insert(ToRecord(account)), doneCallback);
     }
 
     public void InsertToken(IAccountData account, string token, Action doneCallback)
@@ -150,5 +146,5 @@ public sealed class AuthDbQuill : IAuthDatabase
         Properties = account.Properties,
     };
 
-    private void Write(Action write) => QuillDatabase.Write(_database, write);
+    private void Write(Action write, Action done) => QuillDatabase.Write(_database, write, done);
 }

@@ -29,13 +29,16 @@ public static class QuillDatabase
 
     /// <summary>
     /// Runs <paramref name="write"/> as one transaction, so a replaced record is never seen half
-    /// gone, and makes it durable before the caller goes on to tell anyone it is saved.
+    /// gone, and calls <paramref name="done"/> on the main thread once it lasts. The commit is made
+    /// here, so reads see it at once and a refused write raises here; only the checkpoint that
+    /// makes it durable runs on a worker.
     /// </summary>
     /// <exception cref="StorageException">The database failed; the transaction was rolled back.</exception>
-    public static void Write(LiteDatabase database, Action write)
+    public static void Write(LiteDatabase database, Action write, Action done)
     {
         ArgumentNullException.ThrowIfNull(database);
         ArgumentNullException.ThrowIfNull(write);
+        ArgumentNullException.ThrowIfNull(done);
         Guarded(() =>
         {
             database.BeginTrans();
@@ -50,9 +53,16 @@ public static class QuillDatabase
                 throw;
             }
 
-            Persist(database);
             return true;
         });
+        QuillDurability.Of(database).AfterDurable(done);
+    }
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for the writes still on their way to the file.</summary>
+    public static bool WaitForWrites(LiteDatabase database, TimeSpan limit)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        return QuillDurability.Of(database).WaitUntilIdle(limit);
     }
 
     /// <summary>Runs <paramref name="operation"/> on a database, its failures reported as <see cref="StorageException"/>.</summary>

@@ -24,6 +24,8 @@ public class QuillFactory : Behaviour
 
     public LogLevel LogLevel = LogLevel.Info;
 
+    private static readonly TimeSpan _closeWait = TimeSpan.FromSeconds(5);
+
     private readonly List<LiteDatabase> _databases = [];
 
     protected VyLogger Logger { get; } = LogManager.GetLogger(nameof(QuillFactory));
@@ -50,7 +52,13 @@ public class QuillFactory : Behaviour
         if (Server != null)
             Server.Started -= OnServerStarted;
         foreach (var database in _databases)
+        {
+            // Writes already answered as saved are on the worker's way into the file.
+            if (!QuillDatabase.WaitForWrites(database, _closeWait))
+                Logger.Error("Closing a database while writes still wait for their checkpoint");
             database.Dispose();
+        }
+
         _databases.Clear();
         base.OnDestroy();
     }

@@ -47,8 +47,7 @@ public sealed class ProfilesDatabaseQuill : IProfilesDatabase
         ArgumentNullException.ThrowIfNull(doneCallback);
         var document = FindOrCreate(profile);
         document.Data = profile.ToBytes();
-        Write(() => _profiles.Update(document));
-        doneCallback();
+        Write(() => _profiles.Update(document), doneCallback);
     }
 
     private ProfileDataQuill FindOrCreate(ObservableServerProfile profile)
@@ -64,9 +63,9 @@ public sealed class ProfilesDatabaseQuill : IProfilesDatabase
             return document;
 
         document = new ProfileDataQuill { Username = profile.Username, Data = profile.ToBytes() };
-        Write(() => _profiles.Insert(document));
+        Write(() => _profiles.Insert(document), () => { });
         return document;
     }
 
-    private void Write(Action write) => QuillDatabase.Write(_database, write);
+    private void Write(Action write, Action done) => QuillDatabase.Write(_database, write, done);
 }

@@ -123,8 +123,13 @@ public sealed class ClientSocketSable : BaseClientSocket, IUpdatable
     private void OnPeerDisconnected(NetPeer connection, DisconnectInfo info)
     {
         Logger.Debug("Disconnect event!");
-        if (ReferenceEquals(connection, _connection))
-            HandleOwnDisconnect();
+        if (!ReferenceEquals(connection, _connection))
+            return;
+
+        // The transport reports a failed connect as the end of a connection that never opened.
+        if (!_isConnected)
+            Logger.Error($"Error on ConnectEvent. ConnectionId: {connection.Id}, error: {info.Reason}");
+        HandleOwnDisconnect();
     }
 
     private void OnNetworkReceive(NetPeer connection, NetPacketReader reader, byte channel, LiteNetLib.DeliveryMethod delivery)

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace HexKnockout.Framework.Net;
@@ -20,6 +21,8 @@ public sealed class PeerSable : BasePeer
     public int ConnectionId => _connection.Id;
 
     public override bool IsConnected => _isConnected;
+
+    public override IPAddress? RemoteAddress => _connection.Address;
 
     public override void SendMessage(IMessage message, DeliveryMethod deliveryMethod)
     {

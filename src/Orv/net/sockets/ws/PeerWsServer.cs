@@ -1,3 +1,4 @@
+using System.Net;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Server;
 
@@ -39,6 +40,8 @@ public sealed class PeerWsServer : BasePeer
     }
 
     public override bool IsConnected => _isConnected;
+
+    public override IPAddress? RemoteAddress => _service.RemoteAddress;
 
     public override void SendMessage(IMessage message, DeliveryMethod deliveryMethod)
     {

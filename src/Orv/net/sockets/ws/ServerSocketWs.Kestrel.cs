@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
@@ -19,6 +20,7 @@ public sealed partial class ServerSocketWs
     private static readonly TimeSpan _shutdownTimeout = TimeSpan.FromSeconds(3);
 
     private readonly ConnectionLimits _limits = new();
+    private readonly RefusalLog _refusals = new(_logger, TimeSpan.FromSeconds(1));
     private X509Certificate2? _certificate;
 
     /// <summary>
@@ -40,6 +42,11 @@ public sealed partial class ServerSocketWs
         builder.WebHost.ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
+
+            // Connections that have not become WebSockets yet count apart from the upgraded ones,
+            // so silent sockets that never finish a handshake cannot use up the files either.
+            options.Limits.MaxConcurrentConnections = MaxPendingConnections;
+            options.Limits.MaxConcurrentUpgradedConnections = ConnectionCap;
             options.ListenAnyIP(port, listen =>
             {
                 if (certificate != null)
@@ -74,9 +81,9 @@ public sealed partial class ServerSocketWs
         var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
         if (address.IsIPv4MappedToIPv6)
             address = address.MapToIPv4();
-        if (_limits.TryTake(address, MaxConnections, MaxConnectionsPerAddress) is { } refusal)
+        if (_limits.TryTake(address, Math.Min(MaxConnections, ConnectionCap), MaxConnectionsPerAddress) is { } refusal)
         {
-            _logger.Warn($"Refused a connection from {address}: {refusal}");
+            _refusals.Refused($"Refused a connection from {address}: {refusal}", Stopwatch.GetTimestamp());
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
@@ -96,7 +103,7 @@ public sealed partial class ServerSocketWs
 
             using (socket)
             {
-                var service = new WsService(this, socket);
+                var service = new WsService(this, socket, address);
                 Accept(service);
                 await service.RunAsync(context.RequestAborted).ConfigureAwait(false);
             }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.WebSockets;
 using HexKnockout.Engine;
 using SystemWebSocket = System.Net.WebSockets.WebSocket;
@@ -30,12 +31,15 @@ public sealed partial class ServerSocketWs
         // Set once, by whoever closes first; null while nobody has asked for a close.
         private string? _closeReason;
 
-        public WsService(ServerSocketWs serverSocket, SystemWebSocket socket)
+        public WsService(ServerSocketWs serverSocket, SystemWebSocket socket, IPAddress remoteAddress)
         {
+            RemoteAddress = remoteAddress;
             _serverSocket = serverSocket;
             _socket = socket;
             _send = new WsSendQueue(socket, serverSocket.MaxSendQueueBytes, RefuseSlowReader);
         }
+
+        public IPAddress RemoteAddress { get; }
 
         public event Action? OnOpenEvent;
 

@@ -62,10 +62,20 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     public int MessagesPerFrame = 8;
 
     /// <summary>
-    /// Open connections at most; a new one past this is refused with HTTP 503. Kept well below
-    /// the process's open-file limit, so the master always has files left for its own work.
+    /// Open connections at most; a new one past this is refused with HTTP 503. While listening the
+    /// cap in force is also kept <see cref="ReservedFiles"/> below the process's open-file limit,
+    /// so the master always has files left for its own work.
     /// </summary>
     public int MaxConnections = 8000;
+
+    /// <summary>Open files kept back from connections for the databases, logs and game servers' pipes.</summary>
+    public int ReservedFiles = 256;
+
+    /// <summary>
+    /// Connections still on their way to a WebSocket (no request, or a handshake in progress) at
+    /// most; the transport closes a new one past this at once.
+    /// </summary>
+    public int MaxPendingConnections = 256;
 
     /// <summary>Open connections from one remote address at most; a new one past this is refused with HTTP 503.</summary>
     public int MaxConnectionsPerAddress = 64;
@@ -111,6 +121,13 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         }
     }
 
+    /// <summary>The cap on open connections in force since <see cref="Listen"/>.</summary>
+    public int ConnectionCap { get; private set; }
+
+    /// <summary><paramref name="wanted"/>, or fewer when the open-file limit would run out first.</summary>
+    internal static int CapBelowFileLimit(int wanted, int reserved, long? fileLimit) =>
+        fileLimit is { } limit ? (int)Math.Clamp(limit - reserved, 1, wanted) : wanted;
+
     /// <summary>Whether the socket serves "wss".</summary>
     public bool IsSecure { get; private set; }
 
@@ -127,6 +144,7 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         Stop();
 
         var certificate = LoadCertificate();
+        ConnectionCap = CapBelowFileLimit(MaxConnections, ReservedFiles, OpenFileLimit.Read());
         var app = BuildApp(port, certificate);
         try
         {
@@ -146,7 +164,7 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         _quitSource = BTimer.Instance;
         _quitSource.ApplicationQuit += Stop;
         VyUpdateRunner.Instance.Add(this);
-        _logger.Info($"Listening for {(IsSecure ? "wss" : "ws")} connections on port {Port}, path {ServicePath}");
+        _logger.Info($"Listening for {(IsSecure ? "wss" : "ws")} connections on port {Port}, path {ServicePath}, at most {ConnectionCap} connections");
     }
 
     /// <summary>
