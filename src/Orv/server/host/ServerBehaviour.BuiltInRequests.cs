@@ -6,6 +6,9 @@ namespace HexKnockout.Framework.Server;
 
 public partial class ServerBehaviour
 {
+    // Key exchanges at this many at a time: more threads only wait on the cipher library's locks.
+    private readonly SerialWork _keyExchanges = new(KeyExchangeLanes);
+
     /// <summary>Answers the peer's GUID, 16 bytes in the standard binary layout.</summary>
     protected virtual void HandleGetPeerGuidRequest(IIncommingMessage message)
     {
@@ -77,7 +80,7 @@ public partial class ServerBehaviour
         var publicKey = RsaPublicKeyXml.Read(message.AsString(), MinRsaKeyBits, MaxRsaKeyBits);
         var key = Orv.Helper.CreateRandomString(8);
         security.AesKeyRequests = [message];
-        Orv.Concurrency.RunInThread(() =>
+        _keyExchanges.Post(() =>
         {
             var encrypted = EncryptSecret(message.Peer, publicKey, key);
             Orv.Concurrency.RunInMainThread(() => FinishAesKeyExchange(security, key, encrypted));
