@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using HexKnockout.Framework.Modules.Spawners;
 
 namespace HexKnockout.OrvLoad;
 
@@ -52,12 +53,19 @@ public sealed class ChildServer : IDisposable
     /// <summary>Starts "serve master" or "serve echo" and waits (at most 30 s) for its port.</summary>
     public static ChildServer Start(string kind)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!, ["serve", kind])
+        // Resolved as the spawner resolves its game servers: under "dotnet OrvLoad.dll" the process
+        // path is the dotnet host, and the child needs the assembly as its first argument.
+        var target = LaunchTarget.Resolve(string.Empty);
+        var start = new ProcessStartInfo(target.FileName)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (target.AssemblyPath != null)
+            start.ArgumentList.Add(target.AssemblyPath);
+        start.ArgumentList.Add("serve");
+        start.ArgumentList.Add(kind);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start");
         var line = ReadReply(process, "READY", TimeSpan.FromSeconds(30));
         return new ChildServer(process, int.Parse(line[1], CultureInfo.InvariantCulture));

@@ -6,7 +6,8 @@ public static class IdleMemory
     public static async Task<int> RunAsync(LoadOptions options)
     {
         Connections.CheckDescriptorLimit(options.Connections);
-        using var server = ChildServer.Start("master");
+        // With --echo the bare Kestrel WebSocket echo: what any connection costs before the master adds its own.
+        using var server = ChildServer.Start(options.Echo ? "echo" : "master");
         var before = server.Memory();
         using var run = new CancellationTokenSource(TimeSpan.FromSeconds(120));
         var connections = await Connections.OpenAsync(options.Connections, server.Port, run.Token);
@@ -22,7 +23,7 @@ public static class IdleMemory
         await Task.Delay(TimeSpan.FromSeconds(2));
         after = server.Memory();
         var n = after.Connections;
-        Console.WriteLine($"master with {n} idle connections (asked for {options.Connections}):");
+        Console.WriteLine($"{(options.Echo ? "echo" : "master")} with {n} idle connections (asked for {options.Connections}):");
         Console.WriteLine($"  working set {(after.WorkingSet - before.WorkingSet) / 1024.0 / n:F1} KiB per connection " +
             $"({before.WorkingSet / 1048576.0:F1} MiB -> {after.WorkingSet / 1048576.0:F1} MiB)");
         Console.WriteLine($"  managed heap {(after.ManagedHeap - before.ManagedHeap) / 1024.0 / n:F1} KiB per connection");

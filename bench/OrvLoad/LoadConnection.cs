@@ -23,6 +23,10 @@ public sealed class LoadConnection : IDisposable
     public Task ConnectAsync(int port, CancellationToken token) =>
         _socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/w"), token);
 
+    /// <summary>Connects through <paramref name="invoker"/>, which picks the source address (see <see cref="Connections"/>).</summary>
+    public Task ConnectAsync(int port, HttpMessageInvoker invoker, CancellationToken token) =>
+        _socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/w"), invoker, token);
+
     /// <summary>Runs until <paramref name="token"/> ends it.</summary>
     public async Task RunAsync(int inFlight, CancellationToken token)
     {

@@ -15,7 +15,10 @@ public enum LoadMode
     Guest,
 
     /// <summary>A well-behaved client's round trips while one hostile connection attacks rooms, the games list and spawning.</summary>
-    HostileRooms,
+    Hostile,
+
+    /// <summary>Spawn request to finalized with a real master, spawner and game servers of the game program.</summary>
+    Spawn,
 
     /// <summary>Child process: the master's host with the rooms, games-list and spawners modules.</summary>
     ServeModules,

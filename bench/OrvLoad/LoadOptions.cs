@@ -3,11 +3,13 @@ using System.Globalization;
 namespace HexKnockout.OrvLoad;
 
 /// <summary>The command line of the load generator.</summary>
-public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, int InFlight, bool Echo, int RsaKeySize = LoadOptions.DefaultRsaKeySize)
+public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, int InFlight, bool Echo, int RsaKeySize = LoadOptions.DefaultRsaKeySize,
+    string? GamePath = null, int Spawns = LoadOptions.DefaultSpawns)
 {
-    public const int MaxConnections = 10_000;
+    public const int MaxConnections = 19_000;
     public const int MaxSeconds = 120;
     public const int DefaultRsaKeySize = 2048;
+    public const int DefaultSpawns = 10;
 
     /// <summary>
     /// Every log-in's new connection holds its first messages for 0.2 s, so with fewer log-ins in
@@ -16,10 +18,10 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
     public const int DefaultGuestConnections = 1024;
 
     public const string Usage =
-        "usage: OrvLoad [--connections N (1..10000, default 64)] [--seconds S (1..120, default 10)] " +
+        "usage: OrvLoad [--connections N (1..19000, default 64)] [--seconds S (1..120, default 10)] " +
         "[--inflight K (1..64, default 1)] [--echo] | --idle [--connections N] | --first | " +
         "--guest [--connections N (default 1024)] [--seconds S] [--rsa BITS (512..4096, default 2048)] | " +
-        "--hostile-rooms [--seconds S per attack] | --hostile [NAME]";
+        "--hostile-modules [--seconds S per attack] | --hostile [NAME] | --spawn --game PATH [--spawns N (1..50, default 10)]";
 
     public static LoadOptions Parse(string[] args)
     {
@@ -35,6 +37,8 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
         int? connections = null;
         int seconds = 10, inFlight = 1, rsaKeySize = DefaultRsaKeySize;
         var echo = false;
+        string? gamePath = null;
+        var spawns = DefaultSpawns;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -60,8 +64,17 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
                 case "--guest":
                     mode = LoadMode.Guest;
                     break;
-                case "--hostile-rooms":
-                    mode = LoadMode.HostileRooms;
+                case "--hostile-modules":
+                    mode = LoadMode.Hostile;
+                    break;
+                case "--spawn":
+                    mode = LoadMode.Spawn;
+                    break;
+                case "--game":
+                    gamePath = ++i < args.Length ? args[i] : throw new ArgumentException("--game takes the path of the game program");
+                    break;
+                case "--spawns":
+                    spawns = Number(args, ++i, 1, 50);
                     break;
                 case "--rsa":
                     rsaKeySize = Number(args, ++i, 512, 4096);
@@ -72,7 +85,7 @@ public sealed record LoadOptions(LoadMode Mode, int Connections, int Seconds, in
         }
 
         var defaultConnections = mode == LoadMode.Guest ? DefaultGuestConnections : 64;
-        return new LoadOptions(mode, connections ?? defaultConnections, seconds, inFlight, echo, rsaKeySize);
+        return new LoadOptions(mode, connections ?? defaultConnections, seconds, inFlight, echo, rsaKeySize, gamePath, spawns);
     }
 
     private static int Number(string[] args, int index, int min, int max)

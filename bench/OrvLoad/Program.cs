@@ -11,10 +11,11 @@ try
         LoadMode.ServeMaster => ServerProcess.Serve(new HostMaster()),
         LoadMode.ServeEcho => ServerProcess.Serve(new EchoServer()),
         LoadMode.ServeModules => ServerProcess.Serve(new ModulesMaster()),
-        LoadMode.HostileRooms => await RoomsHostileLoad.RunAsync(options),
+        LoadMode.Hostile => await ModulesHostileLoad.RunAsync(options),
         LoadMode.Guest => GuestLogIns.Run(options),
         LoadMode.Idle => await IdleMemory.RunAsync(options),
         LoadMode.First => FirstAnswer.Run(options),
+        LoadMode.Spawn => SpawnLatency.Run(options),
         _ => await RequestLoad.RunAsync(options),
     };
 }

@@ -20,11 +20,13 @@ public static class RequestLoad
         await Task.Delay(TimeSpan.FromSeconds(1));
         foreach (var connection in connections)
             connection.Recording = true;
+        var cpuAtStart = server.ProcessorTime;
         var clock = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
         foreach (var connection in connections)
             connection.Recording = false;
         var elapsed = clock.Elapsed.TotalSeconds;
+        var cores = (server.ProcessorTime - cpuAtStart).TotalSeconds / elapsed;
         window.Cancel();
         await Task.WhenAll(loops);
 
@@ -32,6 +34,8 @@ public static class RequestLoad
         Array.Sort(latencies);
         Console.WriteLine($"{(options.Echo ? "echo" : "PeerGuidRequest")}: {options.Connections} connections, {options.InFlight} in flight each, {options.Seconds} s");
         Console.WriteLine($"  requests/s {latencies.Length / elapsed:F0}");
+        // How much of the server's CPU each answer costs, however many cores it spreads over.
+        Console.WriteLine($"  server {cores:F2} cores, requests/s per core used {latencies.Length / elapsed / Math.Max(cores, 0.01):F0}");
         if (latencies.Length > 0)
         {
             Console.WriteLine($"  latency p50 {Millis(latencies, 0.50):F3} ms, p99 {Millis(latencies, 0.99):F3} ms, max {ToMillis(latencies[^1]):F3} ms");

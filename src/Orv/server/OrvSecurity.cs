@@ -62,6 +62,7 @@ public sealed partial class OrvSecurity : OrvBaseClient
                 throw new ArgumentException("The salt must be ASCII letters and digits only", nameof(value));
             _saltText = value;
             _salt = Encoding.ASCII.GetBytes(value);
+            _derivedKeys.Clear();
         }
     }
 

@@ -52,6 +52,9 @@ public partial class SpawnersModule
         };
         AbortWhenRequesterLeaves(task, peer);
         message.Respond(task.SpawnId, ResponseStatus.Success);
+        // A spawner with room takes the request now rather than at the next queue tick; the
+        // answer went first, so the requester hears of every status after it.
+        task.Spawner.UpdateQueue();
     }
 
     public virtual void HandleGetCompletionData(IIncommingMessage message)

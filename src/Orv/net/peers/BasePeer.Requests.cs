@@ -6,7 +6,8 @@ public abstract partial class BasePeer
 {
     // Guards _acks, _ackTimeoutQueue and _nextAckId. Callbacks run after the lock is released,
     // with their entry already removed, because a callback commonly sends the next request.
-    private readonly Dictionary<int, ResponseCallback> _acks = new(30);
+    // Grown on first use: most of a master's peers (idle clients) never wait for an answer.
+    private readonly Dictionary<int, ResponseCallback> _acks = new();
     private readonly List<(int AckId, long Deadline)> _ackTimeoutQueue = new();
     private readonly IncommingMessage _timeoutMessage;
     private int _nextAckId = 1;

@@ -109,7 +109,11 @@ public class ConnectionToMaster : Behaviour
 
     private IEnumerator StartConnection()
     {
-        yield return _startDelay;
+        // A game server its spawner launched has nothing to wait for: the master is up, and the
+        // spawn task and its requester wait on this process.
+        var launched = Orv.Args.IsProvided(Orv.Args.Names.SpawnCode);
+        if (!launched)
+            yield return _startDelay;
 
         var connection = GetConnection();
         if (connection == null)
@@ -117,6 +121,9 @@ public class ConnectionToMaster : Behaviour
             Logger.Error("There is no master connection to connect");
             yield break;
         }
+
+        if (launched && connection is ClientSocketWs webSocket)
+            webSocket.SendDelay = 0;
 
         connection.Connected += Connected;
         connection.Disconnected += Disconnected;

@@ -6,6 +6,9 @@ namespace HexKnockout.Framework.Server;
 
 public partial class ServerBehaviour
 {
+    // Key exchanges at this many at a time: more threads only wait on the cipher library's locks.
+    private readonly SerialWork _keyExchanges = new(KeyExchangeLanes);
+
     /// <summary>Answers the peer's GUID, 16 bytes in the standard binary layout.</summary>
     protected virtual void HandleGetPeerGuidRequest(IIncommingMessage message)
     {
@@ -53,6 +56,8 @@ public partial class ServerBehaviour
     /// <summary>
     /// The server's half of the key exchange: a new 8-character secret, encrypted to the client's
     /// RSA public key. A peer that asks again gets the same cipher text, so both sides keep one secret.
+    /// The encryption and the derivation of the secret's cipher key run on a worker; the answers
+    /// go out on the main thread in the order the exchanges finish.
     /// </summary>
     protected virtual void HandleAesKeyRequest(IIncommingMessage message)
     {
@@ -63,21 +68,61 @@ public partial class ServerBehaviour
             return;
         }
 
-        var key = Orv.Helper.CreateRandomString(8);
+        if (security.AesKeyRequests != null)
+        {
+            // An exchange is on its way: this request gets its answer too.
+            security.AesKeyRequests.Add(message);
+            return;
+        }
 
         // A public key that cannot be read raises here; the dispatcher answers Error and nothing is
         // stored, so the client may try again.
         var publicKey = RsaPublicKeyXml.Read(message.AsString(), MinRsaKeyBits, MaxRsaKeyBits);
-        byte[] encrypted;
-        using (var rsa = RSA.Create())
+        var key = Orv.Helper.CreateRandomString(8);
+        security.AesKeyRequests = [message];
+        _keyExchanges.Post(() =>
         {
+            var encrypted = EncryptSecret(message.Peer, publicKey, key);
+            Orv.Concurrency.RunInMainThread(() => FinishAesKeyExchange(security, key, encrypted));
+        });
+    }
+
+    /// <summary>The secret encrypted to the peer's key, its cipher key made for the log-in that follows; null when that fails.</summary>
+    private byte[]? EncryptSecret(IPeer peer, RSAParameters publicKey, string key)
+    {
+        try
+        {
+            using var rsa = RSA.Create();
             rsa.ImportParameters(publicKey);
-            encrypted = rsa.Encrypt(Encoding.Unicode.GetBytes(key), RSAEncryptionPadding.Pkcs1);
+            var encrypted = rsa.Encrypt(Encoding.Unicode.GetBytes(key), RSAEncryptionPadding.Pkcs1);
+            Orv.Security.PrepareAesKey(key);
+            return encrypted;
+        }
+        catch (CryptographicException ex)
+        {
+            Logger.Error($"The key exchange of peer {peer.Id} failed: {ex.Message}");
+            return null;
+        }
+    }
+
+    private void FinishAesKeyExchange(PeerSecurityExtension security, string key, byte[]? encrypted)
+    {
+        var waiting = security.AesKeyRequests ?? [];
+        security.AesKeyRequests = null;
+        if (encrypted != null)
+        {
+            security.AesKey = key;
+            security.AesKeyEncrypted = encrypted;
         }
 
-        security.AesKey = key;
-        security.AesKeyEncrypted = encrypted;
-        message.Respond(encrypted, ResponseStatus.Success);
+        // A failed exchange stores nothing, so the client may try again.
+        foreach (var request in waiting)
+        {
+            if (encrypted != null)
+                request.Respond(encrypted, ResponseStatus.Success);
+            else
+                request.Respond(InternalServerErrorMessage, ResponseStatus.Error);
+        }
     }
 
     private static PeerSecurityExtension SecurityOf(IPeer peer) =>

@@ -35,6 +35,9 @@ public partial class ServerBehaviour : Behaviour, IServer
     /// <summary>The text of every automatic error answer.</summary>
     public string InternalServerErrorMessage = "Internal Server Error";
 
+    /// <summary>Key exchanges that run on workers at the same time.</summary>
+    public const int KeyExchangeLanes = 4;
+
     public event PeerActionHandler? PeerConnected;
 
     public event PeerActionHandler? PeerDisconnected;

@@ -1,3 +1,5 @@
+using HexKnockout.Framework.Net;
+
 namespace HexKnockout.Framework.Server;
 
 /// <summary>A connected peer's security state on the master, attached by the host when the peer connects.</summary>
@@ -10,6 +12,9 @@ public sealed class PeerSecurityExtension
 
     /// <summary>The RSA cipher text of <see cref="AesKey"/> that was sent to the peer.</summary>
     public byte[]? AesKeyEncrypted { get; set; }
+
+    /// <summary>The peer's key requests waiting for an exchange that runs on a worker; null when none runs.</summary>
+    internal List<IIncommingMessage>? AesKeyRequests { get; set; }
 
     public Guid UniqueGuid { get; set; }
 

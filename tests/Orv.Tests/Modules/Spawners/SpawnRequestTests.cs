@@ -28,10 +28,9 @@ public sealed class SpawnRequestTests : FrameworkTest
     public void TheRequesterFollowsItsTaskToTheFinalizationDataOfTheProcessThatRegistered()
     {
         var options = new Dictionary<string, string> { [OrvDictKeys.RoomName] = "Friday" };
-        var (request, error) = _net.RequestSpawn(_client, options: options);
-        Assert.True(request != null, error);
         var pushed = new List<SpawnStatus>();
-        request.StatusChanged += pushed.Add;
+        var (request, error) = _net.RequestSpawn(_client, options: options, statusChanged: pushed.Add);
+        Assert.True(request != null, error);
         var registered = new List<(SpawnTask, IPeer)>();
         _net.Module.SpawnedProcessRegistered += (task, peer) => registered.Add((task, peer));
 
@@ -109,9 +108,11 @@ public sealed class SpawnRequestTests : FrameworkTest
     [Fact]
     public void AQueuedRequestIsAbortedWithoutItsSpawnerEverGettingIt()
     {
-        // Holds the queue after the tick already on its way, so the request stays queued.
+        // Holds the queue after the tick already on its way, and an earlier task takes the place
+        // at its head, so the request stays queued.
         _net.Module.QueueUpdateFrequency = 100f;
         _net.Seconds(0.2f);
+        var earlier = _net.Module.Spawn(new Dictionary<string, string>())!;
         var (request, _) = _net.RequestSpawn(_client);
         var pushed = new List<SpawnStatus>();
         request!.StatusChanged += pushed.Add;
@@ -126,7 +127,21 @@ public sealed class SpawnRequestTests : FrameworkTest
         Assert.Equal((true, (string?)null), outcome);
         Assert.Equal([SpawnStatus.Aborted], pushed);
         Assert.Empty(_spawner.Kills);
-        Assert.Empty(_spawner.Requests);
+        Assert.Equal([earlier.SpawnId], _spawner.Requests.Select(r => r.Packet.SpawnId));
+    }
+
+    [Fact]
+    public void AClientsRequestReachesASpawnerWithRoomWithoutWaitingForTheQueueTick()
+    {
+        _net.Module.QueueUpdateFrequency = 100f;
+        _net.Seconds(0.2f);
+
+        var (request, _) = _net.RequestSpawn(_client);
+        _net.Frames(3);
+
+        var (packet, _) = Assert.Single(_spawner.Requests);
+        Assert.Equal(request!.SpawnId, packet.SpawnId);
+        Assert.Equal(SpawnStatus.StartingProcess, request.Status);
     }
 
     [Fact]

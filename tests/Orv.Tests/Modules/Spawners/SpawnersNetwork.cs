@@ -46,12 +46,18 @@ internal sealed class SpawnersNetwork : MasterNetwork
 
     /// <summary>Asks for a game server from <paramref name="client"/>, which is logged in first (as "Player-" and its peer id) when it was not.</summary>
     public (SpawnRequestController? Controller, string? Error) RequestSpawn(
-        IClientSocket client, string region = "", Dictionary<string, string>? options = null)
+        IClientSocket client, string region = "", Dictionary<string, string>? options = null, Action<SpawnStatus>? statusChanged = null)
     {
         if (!MasterEnd(client).HasExtension<IUserExtension>())
             LogIn(client, "Player-" + MasterEnd(client).Id);
         (SpawnRequestController?, string?)? outcome = null;
-        new OrvSpawnersClient(client).RequestSpawn(options ?? new Dictionary<string, string>(), region, (c, e) => outcome = (c, e));
+        new OrvSpawnersClient(client).RequestSpawn(options ?? new Dictionary<string, string>(), region, (c, e) =>
+        {
+            outcome = (c, e);
+            // Subscribed in the answer: the first push follows it within the same frame.
+            if (c != null && statusChanged != null)
+                c.StatusChanged += statusChanged;
+        });
         Frames(AnswerFrames);
         return outcome ?? (null, "no answer yet");
     }

@@ -81,6 +81,25 @@ public sealed class ServerSocketWsTests : FrameworkTest
     }
 
     [Fact]
+    public void AClientThatSendsAtOnceIsAnsweredAtOnce()
+    {
+        _client.SendDelay = 0;
+        float? connectedAt = null, answeredAt = null;
+        _client.Connected += () =>
+        {
+            connectedAt = Time.RealtimeSinceStartup;
+            _client.SendMessage(Echo, "1", (_, _) => answeredAt = Time.RealtimeSinceStartup);
+        };
+        _client.Connect("127.0.0.1", _server.Port);
+
+        // Frames of no time: a hold at either end would never end.
+        Pump.Until(() => answeredAt != null, "the answer", 0f);
+
+        Assert.Equal(connectedAt, answeredAt);
+        Assert.DoesNotContain(Log.Lines, l => l.Text.Contains("already sent", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ListeningOnATakenPortFailsWithPortInUse()
     {
         var second = new ServerSocketWs();

@@ -69,6 +69,24 @@ public sealed class ConnectionToMasterTests : HostTest
         Assert.Equal(expected, $"{_socket.ConnectionIp}:{_socket.ConnectionPort}");
     }
 
+    [Theory]
+    [InlineData(new string[0], 0.2f)]
+    [InlineData(new[] { "-orvSpawnId", "3", "-orvSpawnCode", "abcdef" }, 0f)]
+    public void TheFirstAttemptWaitsTheStartDelayExceptInALaunchedGameServer(string[] options, float delay)
+    {
+        UseArgs(options);
+        Make(c => c.LogLevel = LogLevel.Debug);
+        var firstAttempt = -1f;
+        for (var frame = 0; frame < 10 && firstAttempt < 0; frame++)
+        {
+            EngineLoop.Step(0.05f);
+            if (Attempts().Count > 0)
+                firstAttempt = Time.TimeSinceStart;
+        }
+
+        Assert.InRange(firstAttempt, delay, delay + 0.11f);
+    }
+
     [Fact]
     public void WithoutAListenerItRetriesAtADoublingIntervalUpToTheCeilingThenConnects()
     {

@@ -194,6 +194,27 @@ public sealed class HostRequestTests : HostTest
     }
 
     [Fact]
+    public void KeyRequestsWhileTheExchangeIsAwayAreAllAnsweredWhenItComesBack()
+    {
+        Action? exchange = null;
+        Orv.Concurrency.WorkRunner = work => exchange = work;
+        var client = Connect();
+        var answers = new List<byte[]>();
+        client.SendMessage(OrvOpCodes.AesKeyRequest, PublicKeyText(), (_, response) => answers.Add(response!.AsBytes()));
+        client.SendMessage(OrvOpCodes.AesKeyRequest, PublicKeyText(), (_, response) => answers.Add(response!.AsBytes()));
+        Frames(3);
+        Assert.Empty(answers);
+        Assert.Null(SecurityOfOnlyPeer().AesKey);
+
+        exchange!();
+        Frames(3);
+
+        var security = SecurityOfOnlyPeer();
+        Assert.Equal([security.AesKeyEncrypted!, security.AesKeyEncrypted!], answers);
+        Assert.Matches("^[0-9a-f]{8}$", security.AesKey);
+    }
+
+    [Fact]
     public void AnUnreadableKeyIsAnsweredErrorStoresNothingAndMayBeRetried()
     {
         var client = Connect();

@@ -61,6 +61,18 @@ public sealed class CipherTests
         Assert.ThrowsAny<CryptographicException>(() => otherDeployment.DecryptAES(blob, Secret));
     }
 
+    [Fact]
+    public void ASaltSetAfterUseKeysTheSameSecretAnew()
+    {
+        var data = Encoding.UTF8.GetBytes("a log-in dictionary");
+        _security.EncryptAES(data, Secret);
+        var otherDeployment = new OrvSecurity(new InMemoryClientSocket()) { Salt = "AnotherSalt123" };
+
+        _security.Salt = "AnotherSalt123";
+
+        Assert.Equal(data, otherDeployment.DecryptAES(_security.EncryptAES(data, Secret), Secret));
+    }
+
     [Theory]
     [InlineData("", "Stream did not contain properly formatted byte array")]
     [InlineData("10 00 00", "Stream did not contain properly formatted byte array")]

@@ -35,6 +35,13 @@ public sealed class ClientSocketWs : BaseClientSocket, IUpdatable
     /// <summary>A message from the server larger than this many bytes closes the connection with 1009.</summary>
     public int MaxMessageSize = ServerSocketWs.DefaultMaxMessageSize;
 
+    /// <summary>
+    /// Seconds the messages sent right after the connection opened are held back. This master
+    /// keeps a connection's messages until it has announced the connection, so a process that
+    /// only ever talks to it (a launched game server) sets 0 and sends at once.
+    /// </summary>
+    public float SendDelay = PeerWs.Delay;
+
     public override bool IsConnected => _isConnected;
 
     public override bool IsConnecting => _socket?.IsConnecting ?? false;
@@ -113,7 +120,7 @@ public sealed class ClientSocketWs : BaseClientSocket, IUpdatable
         }
     }
 
-    protected override void OnEnteredConnected() => _peer?.StartDelayedSend();
+    protected override void OnEnteredConnected() => _peer?.StartDelayedSend(SendDelay);
 
     private Uri BuildUrl(string ip, int port)
     {

@@ -32,5 +32,5 @@ public sealed class PeerWs : BasePeer
     public override void Disconnect(string reason) => _socket.Close();
 
     /// <summary>Starts the countdown to the release of the held messages; the socket calls it once connected.</summary>
-    internal void StartDelayedSend() => WsSendDelay.Start(_delayedMessages, null);
+    internal void StartDelayedSend(float seconds) => WsSendDelay.Start(_delayedMessages, seconds, null);
 }

@@ -6,7 +6,8 @@ namespace HexKnockout.Framework.Net;
 
 /// <summary>
 /// The server's end of one WebSocket connection. Like <see cref="PeerWs"/> it holds its first
-/// messages for <see cref="PeerWs.Delay"/> seconds. It is connected from the moment it is made
+/// messages for <see cref="PeerWs.Delay"/> seconds, or until the client's first message, which
+/// shows the client has its end of the connection. It is connected from the moment it is made
 /// until its connection reports a close or an error; the first of those raises
 /// <see cref="BasePeer.Disconnected"/>, a later one is not passed on again.
 /// </summary>
@@ -15,6 +16,7 @@ public sealed class PeerWsServer : BasePeer
     private readonly ServerSocketWs.WsService _service;
     private readonly DelayedSendQueue _delayedMessages;
     private bool _isConnected = true;
+    private bool _heardFromClient;
 
     internal PeerWsServer(ServerSocketWs.WsService service)
     {
@@ -23,6 +25,13 @@ public sealed class PeerWsServer : BasePeer
         service.OnOpenEvent += () => _isConnected = true;
         service.OnMessageEvent += bytes =>
         {
+            if (!_heardFromClient)
+            {
+                // Before the message is handled, so its answer goes out at once.
+                _heardFromClient = true;
+                _delayedMessages.Release();
+            }
+
             MasterMetrics.Received(bytes.Length);
             HandleDataReceived(bytes, 0);
         };
@@ -46,7 +55,11 @@ public sealed class PeerWsServer : BasePeer
     public override void Disconnect(string reason) => _service.Close(reason ?? "");
 
     internal void StartDelayedSend() =>
-        WsSendDelay.Start(_delayedMessages, () => Logs.Error("Delayed messages wre already sent"));
+        WsSendDelay.Start(_delayedMessages, PeerWs.Delay, () =>
+        {
+            if (!_heardFromClient)
+                Logs.Error("Delayed messages wre already sent");
+        });
 
     private void MarkDisconnected()
     {

@@ -11,7 +11,7 @@ namespace HexKnockout.OrvLoad;
 /// on rooms, the games list and spawning in turn, against a master in a child process. Each
 /// phase lasts the run's seconds; the first has no attack and is the baseline.
 /// </summary>
-public static class RoomsHostileLoad
+public static class ModulesHostileLoad
 {
     /// <summary>The round trip a well-behaved client must keep during every attack.</summary>
     public const double MaxRoundTripMillis = 50;
