@@ -181,7 +181,7 @@ public sealed class MainMenuTests : MainMenuFixture
 
         var list = Menu.licensePanel!.GetComponentInChildren<ScrollList>()!;
         var rows = list.GameObject.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
-        foreach (var library in new[] { "MonoGame", "Myra", "FontStashSharp", "Jitter2", "LiteNetLib", "LiteDB", "MailKit", "SDL2", "OpenAL-Soft" })
+        foreach (var library in new[] { "MonoGame", "Myra", "FontStashSharp", "Jitter2", "LiteNetLib", "LiteDB", "MailKit", "SDL2", "OpenAL-Soft", "prometheus-net" })
             Assert.Contains(library, rows);
         Assert.Contains(rows, r => r.StartsWith("Permission is hereby granted, free of charge", StringComparison.Ordinal));
         Assert.True(list.ContentHeight > list.RectTransform.Rect.Height * 5, "The licences should be far longer than one screen of the list.");
