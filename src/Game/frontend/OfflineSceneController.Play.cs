@@ -25,7 +25,7 @@ public sealed partial class OfflineSceneController
 
         ShowSkinOnPreview();
         var nickname = nickNameTxt?.Text ?? string.Empty;
-        StoredSettings.SetString("Player_Name", nickname.Length == 0 ? "Player-" + random.Next(0, 999) : nickname);
+        StoredSettings.SetString("Player_Name", nickname.Length == 0 ? DefaultNickname.Make(random) : nickname);
         animator?.SetTrigger("Yeah");
         StartCoroutine(LoadGameSceneIE(_isMultiplayer));
         PlaySound(2);

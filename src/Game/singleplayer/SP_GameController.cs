@@ -21,9 +21,6 @@ public sealed class SP_GameController : Behaviour
     /// <summary>Name of the single-player progression in the analytics.</summary>
     public const string PROGRESSION_NAME = "SinglePlayer";
 
-    /// <summary>A nickname nobody chose is this prefix and a number from 0 to 998.</summary>
-    public const string DEFAULT_NAME_PREFIX = "Player-";
-
     /// <summary>Seconds between two checks of the device's network reachability.</summary>
     public const float REACHABILITY_CHECK_SECONDS = 3f;
 
@@ -210,7 +207,7 @@ public sealed class SP_GameController : Behaviour
         // menu's default, so the name tag and the winner display are not blank. Not from the match's
         // generator: a seeded match plays the same whether or not a name was stored.
         if (StoredSettings.GetString("Player_Name").Length == 0)
-            StoredSettings.SetString("Player_Name", DEFAULT_NAME_PREFIX + Random.Shared.Next(0, 999));
+            StoredSettings.SetString("Player_Name", DefaultNickname.Make(Random.Shared));
         sP_UIController?.winnerPlayerName?.Content = StoredSettings.GetString("Player_Name");
         winnerPlayerSKM?.Material = CharacterSkins.Create(SkinNumber(StoredSettings.GetInt("char_skin")));
 

@@ -3,6 +3,7 @@ using HexKnockout.Engine;
 using HexKnockout.Engine.Input;
 using HexKnockout.Engine.Settings;
 using HexKnockout.Engine.UI;
+using HexKnockout.Game.Frontend;
 using HexKnockout.Game.Frontend.Ads;
 using HexKnockout.Game.Scenes;
 using HexKnockout.Game.SinglePlayer;
@@ -22,7 +23,7 @@ public sealed class SceneFeelTests : GameTest
         var scene = SceneFixture.Build();
 
         var name = StoredSettings.GetString("Player_Name");
-        Assert.Equal(isDefault, name.StartsWith(SP_GameController.DEFAULT_NAME_PREFIX, StringComparison.Ordinal));
+        Assert.Equal(isDefault, name.StartsWith(DefaultNickname.PREFIX, StringComparison.Ordinal));
         Assert.Equal(isDefault ? name : stored, name);
         Assert.Equal(name, PlayerTag(scene).Content);
         Assert.Equal(name, scene.Ui.winnerPlayerName!.Content);
