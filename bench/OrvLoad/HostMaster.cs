@@ -21,7 +21,7 @@ public sealed class HostMaster : IServedEndpoint
     public int Start()
     {
         // Every load connection comes from loopback, and the run bounds them itself.
-        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs { MaxConnectionsPerAddress = int.MaxValue, MaxConnections = int.MaxValue };
+        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs { MaxConnectionsPerAddress = int.MaxValue, MaxConnections = int.MaxValue, MaxPendingConnections = int.MaxValue };
         var server = new GameObject("Master");
         server.SetActive(false);
         _host = server.AddComponent<ServerBehaviour>();
