@@ -24,19 +24,10 @@ public sealed partial class StatusServer
 
     private static readonly TimeSpan _shutdownTimeout = TimeSpan.FromSeconds(1);
 
-    /// <summary>A bare Kestrel host like the WebSocket server's: no configuration files, no console logger, no signal handling.</summary>
+    /// <summary>A bare host of its own, apart from the WebSocket server's, on the one address the settings give.</summary>
     private WebApplication BuildApp(IPAddress address, StatusSnapshots snapshots)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
-        builder.Logging.AddProvider(new KestrelLogBridge(Logger));
-        builder.Services.AddSingleton<IHostLifetime, EngineHostLifetime>();
-        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = _shutdownTimeout);
+        var builder = BareKestrelHost.CreateBuilder(Logger, _shutdownTimeout);
         builder.WebHost.ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;

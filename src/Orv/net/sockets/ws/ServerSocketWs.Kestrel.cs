@@ -23,22 +23,10 @@ public sealed partial class ServerSocketWs
     private readonly RefusalLog _refusals = new(_logger, TimeSpan.FromSeconds(1));
     private X509Certificate2? _certificate;
 
-    /// <summary>
-    /// A bare Kestrel host: no configuration files, no console logger, no signal handling of its
-    /// own (the engine decides when the process ends), one endpoint on all interfaces.
-    /// </summary>
+    /// <summary>A bare host with one endpoint on all interfaces.</summary>
     private WebApplication BuildApp(int port, X509Certificate2? certificate)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
-        builder.Logging.AddProvider(new KestrelLogBridge(_logger));
-        builder.Services.AddSingleton<IHostLifetime, EngineHostLifetime>();
-        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = _shutdownTimeout);
+        var builder = BareKestrelHost.CreateBuilder(_logger, _shutdownTimeout);
         builder.WebHost.ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
