@@ -45,7 +45,7 @@ public sealed partial class OrvSecurity
     {
         ArgumentNullException.ThrowIfNull(password);
         ArgumentNullException.ThrowIfNull(salt);
-        return Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA1, outputBytes);
+        return Pbkdf2Sha1.Derive(Encoding.UTF8.GetBytes(password), salt, iterations, outputBytes);
     }
 
     /// <summary>
