@@ -92,9 +92,7 @@ public partial class ServerBehaviour
     {
         try
         {
-            using var rsa = RSA.Create();
-            rsa.ImportParameters(publicKey);
-            var encrypted = rsa.Encrypt(Encoding.Unicode.GetBytes(key), RSAEncryptionPadding.Pkcs1);
+            var encrypted = RsaPkcs1Encryption.Encrypt(publicKey, Encoding.Unicode.GetBytes(key));
             Orv.Security.PrepareAesKey(key);
             return encrypted;
         }

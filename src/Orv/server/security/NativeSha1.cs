@@ -19,8 +19,6 @@ internal static class NativeSha1
 
     public const int BlockBytes = 64;
 
-    private const string Library = "libcrypto.so.3";
-
     private static readonly Lazy<bool> _available = new(Probe);
 
     /// <summary>The five words a hash starts from.</summary>
@@ -36,7 +34,7 @@ internal static class NativeSha1
         SHA1_Transform(ref MemoryMarshal.GetReference(context), ref MemoryMarshal.GetReference(block));
     }
 
-    [DllImport(Library, ExactSpelling = true)]
+    [DllImport(LibCrypto.Name, ExactSpelling = true)]
     [SuppressGCTransition]
     private static extern void SHA1_Transform(ref uint context, ref byte block);
 
@@ -64,7 +62,7 @@ internal static class NativeSha1
             Logs.Warn("The system's SHA-1 block function gave a wrong answer; key derivation uses the runtime's own");
             return false;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception ex) when (LibCrypto.IsMissing(ex))
         {
             // No OpenSSL 3 here (Windows, macOS): the runtime's derivation gives the same bytes, only slower.
             return false;
