@@ -56,7 +56,7 @@ public partial class ServerBehaviour
     /// <summary>
     /// The server's half of the key exchange: a new 8-character secret, encrypted to the client's
     /// RSA public key. A peer that asks again gets the same cipher text, so both sides keep one secret.
-    /// The encryption and the derivation of the secret's cipher key run on a worker; the answers
+    /// Reading the key, the encryption and the derivation of the secret's cipher key run on a worker; the answers
     /// go out on the main thread in the order the exchanges finish.
     /// </summary>
     protected virtual void HandleAesKeyRequest(IIncommingMessage message)
@@ -75,30 +75,32 @@ public partial class ServerBehaviour
             return;
         }
 
-        // A public key that cannot be read raises here; the dispatcher answers Error and nothing is
-        // stored, so the client may try again.
-        var publicKey = RsaPublicKeyXml.Read(message.AsString(), MinRsaKeyBits, MaxRsaKeyBits);
+        // The key's text is read on the worker too: a key that cannot be read is answered Error
+        // and nothing is stored, so the client may try again.
+        var keyText = message.AsString();
+        var (minBits, maxBits, peerId) = (MinRsaKeyBits, MaxRsaKeyBits, message.Peer.Id);
         var key = Orv.Helper.CreateRandomString(8);
         security.AesKeyRequests = [message];
         _keyExchanges.Post(() =>
         {
-            var encrypted = EncryptSecret(message.Peer, publicKey, key);
+            var encrypted = EncryptSecret(peerId, keyText, minBits, maxBits, key);
             Orv.Concurrency.RunInMainThread(() => FinishAesKeyExchange(security, key, encrypted));
         });
     }
 
     /// <summary>The secret encrypted to the peer's key, its cipher key made for the log-in that follows; null when that fails.</summary>
-    private byte[]? EncryptSecret(IPeer peer, RSAParameters publicKey, string key)
+    private byte[]? EncryptSecret(int peerId, string keyText, int minBits, int maxBits, string key)
     {
         try
         {
+            var publicKey = RsaPublicKeyXml.Read(keyText, minBits, maxBits);
             var encrypted = RsaPkcs1Encryption.Encrypt(publicKey, Encoding.Unicode.GetBytes(key));
             Orv.Security.PrepareAesKey(key);
             return encrypted;
         }
-        catch (CryptographicException ex)
+        catch (Exception ex) when (ex is CryptographicException or FormatException)
         {
-            Logger.Error($"The key exchange of peer {peer.Id} failed: {ex.Message}");
+            Logger.Error($"The key exchange of peer {peerId} failed: {ex.Message}");
             return null;
         }
     }
