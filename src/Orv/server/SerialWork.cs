@@ -3,9 +3,8 @@ using HexKnockout.Framework.Logging;
 namespace HexKnockout.Framework.Server;
 
 /// <summary>
-/// Work run on workers a few lanes at a time, each lane one item after another. The cipher
-/// library serialises on internal locks, so many threads deriving keys at once spend more CPU
-/// waiting on each other than working; a couple of lanes keep it busy without that.
+/// Work run on workers a few lanes at a time, each lane one item after another, so a burst of
+/// costly items takes a few cores and leaves the rest to the sockets and the main thread.
 /// </summary>
 public sealed class SerialWork
 {

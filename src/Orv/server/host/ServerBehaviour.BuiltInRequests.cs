@@ -6,7 +6,8 @@ namespace HexKnockout.Framework.Server;
 
 public partial class ServerBehaviour
 {
-    // Key exchanges at this many at a time: more threads only wait on the cipher library's locks.
+    // One exchange is about a quarter of a millisecond of a core, so a few lanes take far more
+    // than the sockets bring in (2, 4 and 8 lanes gave the same log-ins per second).
     private readonly SerialWork _keyExchanges = new(KeyExchangeLanes);
 
     /// <summary>Answers the peer's GUID, 16 bytes in the standard binary layout.</summary>
