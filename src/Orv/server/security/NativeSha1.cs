@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HexKnockout.Framework.Logging;
 
@@ -27,6 +28,7 @@ internal static class NativeSha1
     public static bool IsAvailable => _available.Value;
 
     /// <summary>Runs the block function over one 64-byte block, updating the first five words of <paramref name="context"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Transform(Span<uint> context, ReadOnlySpan<byte> block)
     {
         if (context.Length < ContextWords || block.Length < BlockBytes)
