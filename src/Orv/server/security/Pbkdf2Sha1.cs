@@ -160,7 +160,9 @@ internal static class Pbkdf2Sha1
 
     private static void WriteDigest(ReadOnlySpan<uint> state, Span<byte> block)
     {
-        for (var i = 0; i < NativeSha1.StateWords; i++)
-            BinaryPrimitives.WriteUInt32BigEndian(block[(i * sizeof(uint))..], state[i]);
+        if (BitConverter.IsLittleEndian)
+            BinaryPrimitives.ReverseEndianness(state[..NativeSha1.StateWords], MemoryMarshal.Cast<byte, uint>(block)[..NativeSha1.StateWords]);
+        else
+            state[..NativeSha1.StateWords].CopyTo(MemoryMarshal.Cast<byte, uint>(block));
     }
 }
