@@ -42,7 +42,10 @@ public static class GuestLogIns
 
         void LogInOnce()
         {
-            var socket = new ClientSocketWs();
+            // This master holds a connection's messages until it has announced it, as a launched game
+            // server relies on; without the client's own 0.2 s hold the rate is the master's work,
+            // not connections in flight over that wait.
+            var socket = new ClientSocketWs { SendDelay = 0 };
             var pair = keys.Next();
             socket.Connected += () => GuestLogIn.Start(socket, pair, (account, error) =>
             {
