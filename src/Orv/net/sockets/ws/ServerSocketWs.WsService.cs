@@ -8,7 +8,7 @@ namespace HexKnockout.Framework.Net;
 public sealed partial class ServerSocketWs
 {
     /// <summary>
-    /// One WebSocket connection: its receive loop on Kestrel's threads, which only queues, and the
+    /// One WebSocket connection: its receive loop on the sockets' threads, which only queues, and the
     /// main-thread side that hands the queue to the connection's peer and reports the end.
     /// </summary>
     internal sealed class WsService
@@ -87,6 +87,13 @@ public sealed partial class ServerSocketWs
 
         /// <summary>Closes the connection normally with <paramref name="reason"/>; from any thread.</summary>
         public void Close(string reason) => CloseWith(WebSocketCloseStatus.NormalClosure, reason);
+
+        /// <summary>Cuts the connection without waiting for a close handshake; from any thread.</summary>
+        public void Abort()
+        {
+            Interlocked.CompareExchange(ref _closeReason, "Stopping", null);
+            _socket.Abort();
+        }
 
         /// <summary>Attaches the peer the socket made for this connection; main thread.</summary>
         public void Announce(PeerWsServer peer)
