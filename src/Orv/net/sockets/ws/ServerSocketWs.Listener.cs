@@ -110,31 +110,17 @@ public sealed partial class ServerSocketWs
         }
     }
 
-    /// <summary>One accepted socket from its handshake to its end.</summary>
+    /// <summary>One accepted socket through its handshake, then on to its receive loop.</summary>
     private async Task ServeAsync(Socket socket, CancellationToken stopping)
     {
         var address = RemoteAddressOf(socket);
+        var running = false;
         try
         {
-            var stream = await HandshakeAsync(socket, address, stopping).ConfigureAwait(false);
-            if (stream == null)
-                return;
-            try
+            if (await HandshakeAsync(socket, address, stopping).ConfigureAwait(false) is { } stream)
             {
-                using var webSocket = SystemWebSocket.CreateFromStream(stream, new WebSocketCreationOptions
-                {
-                    IsServer = true,
-                    KeepAliveInterval = TimeSpan.FromSeconds(KeepAliveInterval),
-                    KeepAliveTimeout = TimeSpan.FromSeconds(KeepAliveTimeout),
-                });
-                var service = new WsService(this, webSocket, address);
-                if (Accept(service))
-                    await service.RunAsync(CancellationToken.None).ConfigureAwait(false);
-            }
-            finally
-            {
-                _limits.Release(address);
-                await stream.DisposeAsync().ConfigureAwait(false);
+                Run(stream, address);
+                running = true;
             }
         }
         catch (Exception e)
@@ -144,10 +130,49 @@ public sealed partial class ServerSocketWs
         }
         finally
         {
-            socket.Dispose();
-            if (Interlocked.Decrement(ref _open) == 0)
-                Volatile.Read(ref _allClosed)?.TrySetResult();
+            if (!running)
+            {
+                socket.Dispose();
+                ConnectionEnded();
+            }
         }
+    }
+
+    /// <summary>
+    /// Starts an upgraded connection's receive loop, which ends it with <see cref="Release"/>.
+    /// Nothing waits on the loop, so an idle connection holds no suspended call but that one.
+    /// </summary>
+    private void Run(Stream stream, IPAddress address)
+    {
+        var webSocket = SystemWebSocket.CreateFromStream(stream, new WebSocketCreationOptions
+        {
+            IsServer = true,
+            KeepAliveInterval = TimeSpan.FromSeconds(KeepAliveInterval),
+            KeepAliveTimeout = TimeSpan.FromSeconds(KeepAliveTimeout),
+        });
+        var service = new WsService(this, webSocket, stream, address);
+        if (Accept(service))
+        {
+            _ = service.RunAsync();
+            return;
+        }
+
+        webSocket.Dispose();
+        stream.Dispose();
+        Release(address);
+    }
+
+    /// <summary>Forgets an upgraded connection that has ended, in the limits and in the count stopping waits on.</summary>
+    private void Release(IPAddress address)
+    {
+        _limits.Release(address);
+        ConnectionEnded();
+    }
+
+    private void ConnectionEnded()
+    {
+        if (Interlocked.Decrement(ref _open) == 0)
+            Volatile.Read(ref _allClosed)?.TrySetResult();
     }
 
     /// <summary>
