@@ -192,7 +192,7 @@ public sealed partial class ServerSocketWs
         try
         {
             socket.NoDelay = true;
-            stream = new NetworkStream(socket, ownsSocket: true);
+            stream = new WsSocketStream(socket);
             if (_certificateContext is { } context)
             {
                 var secure = new SslStream(stream, leaveInnerStreamOpen: false);

@@ -89,6 +89,12 @@ public sealed partial class ServerSocketWs
                 _serverSocket.Release(RemoteAddress);
             }
 
+            QueueReport(reason, error);
+        }
+
+        // Apart from the loop, so the loop's frame holds no closure over these from its start.
+        private void QueueReport(string reason, string? error)
+        {
             if (error == null)
                 _serverSocket.ExecuteOnUpdate(() => ReportClosed(reason, true));
             else
