@@ -192,7 +192,8 @@ public sealed partial class ServerSocketWs
         try
         {
             socket.NoDelay = true;
-            stream = new WsSocketStream(socket);
+            var socketStream = new WsSocketStream(socket) { ResumeOnThreadPool = _certificateContext != null };
+            stream = socketStream;
             if (_certificateContext is { } context)
             {
                 var secure = new SslStream(stream, leaveInnerStreamOpen: false);
@@ -217,6 +218,9 @@ public sealed partial class ServerSocketWs
             await stream.WriteAsync(WsHandshake.Response(check), deadline.Token).ConfigureAwait(false);
             if (!upgraded)
                 await LingerAsync(socket, deadline.Token).ConfigureAwait(false);
+
+            // Past the handshake a read is followed by nothing heavier than a decryption and a queue.
+            socketStream.ResumeOnThreadPool = false;
         }
         catch (OperationCanceledException) when (reading && !stopping.IsCancellationRequested)
         {

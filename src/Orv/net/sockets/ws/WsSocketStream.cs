@@ -21,6 +21,14 @@ internal sealed class WsSocketStream : Stream
         socket.Blocking = false;
     }
 
+    /// <summary>
+    /// Whether a read that has to wait resumes its caller on the thread pool rather than on the
+    /// thread that saw the socket complete. A TLS handshake does public-key work after its reads,
+    /// which must not hold up a thread that serves every other socket's completions as well
+    /// (see <see cref="SocketCompletions"/>).
+    /// </summary>
+    public bool ResumeOnThreadPool { get; set; }
+
     public override bool CanRead => true;
 
     public override bool CanWrite => true;
@@ -35,11 +43,21 @@ internal sealed class WsSocketStream : Stream
         set => throw new NotSupportedException();
     }
 
-    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
-        _socket.ReceiveAsync(buffer, SocketFlags.None, cancellationToken);
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        var read = _socket.ReceiveAsync(buffer, SocketFlags.None, cancellationToken);
+        return ResumeOnThreadPool && !read.IsCompleted ? ResumeOnThreadPoolAsync(read) : read;
+    }
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
         ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+    private static async ValueTask<int> ResumeOnThreadPoolAsync(ValueTask<int> read)
+    {
+        var count = await read.ConfigureAwait(false);
+        await Task.Yield();
+        return count;
+    }
 
     public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
