@@ -183,6 +183,7 @@ public sealed partial class ServerSocketWs
     private async Task<Stream?> HandshakeAsync(Socket socket, IPAddress address, CancellationToken stopping)
     {
         Stream? stream = null;
+        var counted = false;
         var upgraded = false;
 
         // Only while the request is read does a deadline earn an answer: TLS is not up before, a refusal went out after.
@@ -214,8 +215,9 @@ public sealed partial class ServerSocketWs
                 check = new WsUpgradeCheck(WsHandshake.ServiceUnavailable, null);
             }
 
-            upgraded = check.Status == WsHandshake.SwitchingProtocols;
+            counted = check.Status == WsHandshake.SwitchingProtocols;
             await stream.WriteAsync(WsHandshake.Response(check), deadline.Token).ConfigureAwait(false);
+            upgraded = counted;
             if (!upgraded)
                 await LingerAsync(socket, deadline.Token).ConfigureAwait(false);
 
@@ -234,6 +236,8 @@ public sealed partial class ServerSocketWs
         finally
         {
             Interlocked.Decrement(ref _pending);
+            if (counted && !upgraded)
+                _limits.Release(address);
             if (!upgraded && stream != null)
                 await stream.DisposeAsync().ConfigureAwait(false);
         }
