@@ -82,14 +82,20 @@ public sealed partial class ServerSocketWs
                 else
                     error = e.Message;
             }
+            catch (Exception e)
+            {
+                _logger.Error($"The connection of peer {_peer?.Id} failed: {e}");
+                error = e.Message;
+            }
             finally
             {
                 _socket.Dispose();
                 await _stream.DisposeAsync().ConfigureAwait(false);
+
+                // Reported before it is released, so a socket that stops once all are released finds every report queued.
+                QueueReport(reason, error);
                 _serverSocket.Release(RemoteAddress);
             }
-
-            QueueReport(reason, error);
         }
 
         // Apart from the loop, so the loop's frame holds no closure over these from its start.
