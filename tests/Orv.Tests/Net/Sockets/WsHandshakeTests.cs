@@ -123,13 +123,28 @@ public sealed class WsHandshakeTests : FrameworkTest
         Assert.True(_peers[0].IsConnected);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void BothAddressFamiliesAreServedAndAnIPv4ClientIsKnownByItsPlainAddress(string address)
+    {
+        var stream = Open(IPAddress.Parse(address));
+
+        stream.Write(Encoding.Latin1.GetBytes(Head("GET /w HTTP/1.1", Host, Upgrade, Connection, Key, Version)));
+
+        Assert.StartsWith("HTTP/1.1 101 ", ReadHead(stream));
+        Pump.Until(() => _peers.Count == 1, "the server to announce the connection");
+        Assert.Equal(IPAddress.Parse(address), _peers[0].RemoteAddress);
+    }
+
     private static string Head(params string[] lines) => string.Join("\r\n", lines) + "\r\n\r\n";
 
-    private NetworkStream Open()
+    private NetworkStream Open(IPAddress? address = null)
     {
-        var client = new TcpClient();
+        address ??= IPAddress.Loopback;
+        var client = new TcpClient(address.AddressFamily);
         _clients.Add(client);
-        client.Connect(IPAddress.Loopback, _server.Port);
+        client.Connect(address, _server.Port);
         client.ReceiveTimeout = (int)_wait.TotalMilliseconds;
         return client.GetStream();
     }
