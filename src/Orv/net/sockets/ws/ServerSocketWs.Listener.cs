@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Security;
@@ -252,7 +253,7 @@ public sealed partial class ServerSocketWs
     private async Task<WsUpgradeCheck> ReadRequestAsync(Stream stream, CancellationToken token)
     {
         var cap = MaxRequestHeadBytes;
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(cap);
+        var buffer = ArrayPool<byte>.Shared.Rent(cap);
         try
         {
             var length = 0;
@@ -280,7 +281,7 @@ public sealed partial class ServerSocketWs
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -292,7 +293,7 @@ public sealed partial class ServerSocketWs
     {
         const int MaxLingerBytes = 64 * 1024;
         socket.Shutdown(SocketShutdown.Send);
-        var scratch = System.Buffers.ArrayPool<byte>.Shared.Rent(4096);
+        var scratch = ArrayPool<byte>.Shared.Rent(4096);
         try
         {
             for (var total = 0; total < MaxLingerBytes;)
@@ -305,7 +306,7 @@ public sealed partial class ServerSocketWs
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(scratch);
+            ArrayPool<byte>.Shared.Return(scratch);
         }
     }
 
