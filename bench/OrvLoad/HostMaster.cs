@@ -20,6 +20,9 @@ public sealed class HostMaster : IServedEndpoint
 
     public int Start()
     {
+        // As the master's own process does, before its first socket.
+        SocketCompletions.RunInline();
+
         // Every load connection comes from loopback, and the run bounds them itself.
         Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs { MaxConnectionsPerAddress = int.MaxValue, MaxConnections = int.MaxValue, MaxPendingConnections = int.MaxValue };
         var server = new GameObject("Master");

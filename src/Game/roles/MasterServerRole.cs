@@ -17,6 +17,9 @@ public static class MasterServerRole
 
     public static int Run()
     {
+        // Before the first socket: the runtime reads this once.
+        SocketCompletions.RunInline();
+
         // Making the facade sets up logging before anything logs.
         _ = Orv.Advanced;
         _ = BTimer.Instance;

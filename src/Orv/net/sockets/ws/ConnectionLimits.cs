@@ -4,7 +4,7 @@ namespace HexKnockout.Framework.Net;
 
 /// <summary>
 /// Counts the open connections, in all and per remote address, so a new one past a limit is
-/// refused before it costs an upgrade. Used from Kestrel's threads.
+/// refused before it costs an upgrade. Used from the sockets' threads.
 /// </summary>
 internal sealed class ConnectionLimits
 {

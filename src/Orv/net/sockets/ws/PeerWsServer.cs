@@ -22,21 +22,6 @@ public sealed class PeerWsServer : BasePeer
     {
         _service = service;
         _delayedMessages = new DelayedSendQueue(service.Send);
-        service.OnOpenEvent += () => _isConnected = true;
-        service.OnMessageEvent += bytes =>
-        {
-            if (!_heardFromClient)
-            {
-                // Before the message is handled, so its answer goes out at once.
-                _heardFromClient = true;
-                _delayedMessages.Release();
-            }
-
-            MasterMetrics.Received(bytes.Length);
-            HandleDataReceived(bytes, 0);
-        };
-        service.OnCloseEvent += _ => MarkDisconnected();
-        service.OnErrorEvent += _ => MarkDisconnected();
     }
 
     public override bool IsConnected => _isConnected;
@@ -61,7 +46,22 @@ public sealed class PeerWsServer : BasePeer
                 Logs.Error("Delayed messages wre already sent");
         });
 
-    private void MarkDisconnected()
+    /// <summary>One envelope from the client; main thread.</summary>
+    internal void Received(byte[] bytes)
+    {
+        if (!_heardFromClient)
+        {
+            // Before the message is handled, so its answer goes out at once.
+            _heardFromClient = true;
+            _delayedMessages.Release();
+        }
+
+        MasterMetrics.Received(bytes.Length);
+        HandleDataReceived(bytes, 0);
+    }
+
+    /// <summary>The connection ended, closed or failed; main thread.</summary>
+    internal void Closed()
     {
         if (!_isConnected)
             return;

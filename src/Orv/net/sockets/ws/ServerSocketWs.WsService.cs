@@ -8,7 +8,7 @@ namespace HexKnockout.Framework.Net;
 public sealed partial class ServerSocketWs
 {
     /// <summary>
-    /// One WebSocket connection: its receive loop on Kestrel's threads, which only queues, and the
+    /// One WebSocket connection: its receive loop on the sockets' threads, which only queues, and the
     /// main-thread side that hands the queue to the connection's peer and reports the end.
     /// </summary>
     internal sealed class WsService
@@ -18,6 +18,7 @@ public sealed partial class ServerSocketWs
 
         private readonly ServerSocketWs _serverSocket;
         private readonly SystemWebSocket _socket;
+        private readonly Stream _stream;
         private readonly WsSendQueue _send;
 
         // Filled by the receive loop, drained by the main thread; also the lock of _scheduled.
@@ -26,28 +27,21 @@ public sealed partial class ServerSocketWs
         private bool _scheduled;
 
         private PeerWsServer? _peer;
-        private bool _announced;
         private bool _reported;
         // Set once, by whoever closes first; null while nobody has asked for a close.
         private string? _closeReason;
 
-        public WsService(ServerSocketWs serverSocket, SystemWebSocket socket, IPAddress remoteAddress)
+        /// <param name="stream">The connection's stream under <paramref name="socket"/>, closed with it.</param>
+        public WsService(ServerSocketWs serverSocket, SystemWebSocket socket, Stream stream, IPAddress remoteAddress)
         {
             RemoteAddress = remoteAddress;
             _serverSocket = serverSocket;
             _socket = socket;
+            _stream = stream;
             _send = new WsSendQueue(socket, serverSocket.MaxSendQueueBytes, RefuseSlowReader);
         }
 
         public IPAddress RemoteAddress { get; }
-
-        public event Action? OnOpenEvent;
-
-        public event Action<string>? OnCloseEvent;
-
-        public event Action<string>? OnErrorEvent;
-
-        public event Action<byte[]>? OnMessageEvent;
 
         public int QueuedCount
         {
@@ -58,14 +52,27 @@ public sealed partial class ServerSocketWs
             }
         }
 
-        /// <summary>Reads until the connection ends, then queues the report of how it ended.</summary>
-        public async Task RunAsync(CancellationToken token)
+        /// <summary>
+        /// Reads until the connection ends, then queues the report of how it ended and hands the
+        /// connection back to the server socket. The whole life of a connection is this one loop:
+        /// an idle connection holds nothing but its wait for the next frame.
+        /// </summary>
+        public async Task RunAsync()
         {
             string? error = null;
             var reason = "";
             try
             {
-                reason = await ReceiveAsync(token).ConfigureAwait(false);
+                var maxMessageSize = _serverSocket.MaxMessageSize;
+                string? end = null;
+                while (end == null)
+                {
+                    var first = await _socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None).ConfigureAwait(false);
+                    var read = await WsMessageReader.ReadRestAsync(_socket, first, maxMessageSize, CancellationToken.None).ConfigureAwait(false);
+                    end = await HandleAsync(read, maxMessageSize).ConfigureAwait(false);
+                }
+
+                reason = end;
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
             {
@@ -75,7 +82,25 @@ public sealed partial class ServerSocketWs
                 else
                     error = e.Message;
             }
+            catch (Exception e)
+            {
+                _logger.Error($"The connection of peer {_peer?.Id} failed: {e}");
+                error = e.Message;
+            }
+            finally
+            {
+                _socket.Dispose();
+                await _stream.DisposeAsync().ConfigureAwait(false);
 
+                // Reported before it is released, so a socket that stops once all are released finds every report queued.
+                QueueReport(reason, error);
+                _serverSocket.Release(RemoteAddress);
+            }
+        }
+
+        // Apart from the loop, so the loop's frame holds no closure over these from its start.
+        private void QueueReport(string reason, string? error)
+        {
             if (error == null)
                 _serverSocket.ExecuteOnUpdate(() => ReportClosed(reason, true));
             else
@@ -88,12 +113,17 @@ public sealed partial class ServerSocketWs
         /// <summary>Closes the connection normally with <paramref name="reason"/>; from any thread.</summary>
         public void Close(string reason) => CloseWith(WebSocketCloseStatus.NormalClosure, reason);
 
+        /// <summary>Cuts the connection without waiting for a close handshake; from any thread.</summary>
+        public void Abort()
+        {
+            Interlocked.CompareExchange(ref _closeReason, "Stopping", null);
+            _socket.Abort();
+        }
+
         /// <summary>Attaches the peer the socket made for this connection; main thread.</summary>
         public void Announce(PeerWsServer peer)
         {
             _peer = peer;
-            _announced = true;
-            OnOpenEvent?.Invoke();
         }
 
         /// <summary>
@@ -103,7 +133,7 @@ public sealed partial class ServerSocketWs
         /// </summary>
         public void Drain()
         {
-            if (!_announced || _reported)
+            if (_peer is not { } peer || _reported)
                 return;
 
             int count;
@@ -121,7 +151,7 @@ public sealed partial class ServerSocketWs
 
                 try
                 {
-                    OnMessageEvent?.Invoke(envelope);
+                    peer.Received(envelope);
                 }
                 catch (Exception e)
                 {
@@ -152,7 +182,7 @@ public sealed partial class ServerSocketWs
                 return;
             if (deliverPending)
                 Drain();
-            Finish(() => OnCloseEvent?.Invoke(reason));
+            Finish();
         }
 
         private void ReportError(string error)
@@ -161,10 +191,10 @@ public sealed partial class ServerSocketWs
                 return;
             Drain();
             _logger.Debug($"Connection of peer {_peer?.Id} failed: {error}");
-            Finish(() => OnErrorEvent?.Invoke(error));
+            Finish();
         }
 
-        private void Finish(Action raise)
+        private void Finish()
         {
             _reported = true;
             int dropped;
@@ -182,7 +212,7 @@ public sealed partial class ServerSocketWs
                 return;
             try
             {
-                raise();
+                _peer.Closed();
             }
             catch (Exception e)
             {
@@ -194,44 +224,34 @@ public sealed partial class ServerSocketWs
             }
         }
 
-        private async Task<string> ReceiveAsync(CancellationToken token)
+        /// <summary>Queues a message or answers what ends the connection; the reason it ends with, or null to read on.</summary>
+        private async ValueTask<string?> HandleAsync(WsReadResult read, int maxMessageSize)
         {
-            var maxMessageSize = _serverSocket.MaxMessageSize;
-            while (true)
+            switch (read.Outcome)
             {
-                var read = await WsMessageReader.ReadAsync(_socket, maxMessageSize, token).ConfigureAwait(false);
-                switch (read.Outcome)
-                {
-                    case WsReadOutcome.Message:
-                        if (Volatile.Read(ref _closeReason) != null)
-                            break;
-                        if (!Enqueue(read.Message!))
-                        {
-                            return await RefuseAsync(WebSocketCloseStatus.PolicyViolation, "Too many messages",
-                                $"more than {_serverSocket.MaxQueuedMessages} messages or {_serverSocket.MaxQueuedBytes} bytes before they could be handled", token)
-                                .ConfigureAwait(false);
-                        }
-
-                        break;
-                    case WsReadOutcome.Closed:
-                        var reason = Volatile.Read(ref _closeReason) ?? _socket.CloseStatusDescription ?? "";
-                        await _send.CloseAsync(WebSocketCloseStatus.NormalClosure, "").ConfigureAwait(false);
-                        return reason;
-                    case WsReadOutcome.Text:
-                        return await RefuseAsync(WebSocketCloseStatus.InvalidMessageType, "Binary messages only", "a text message", token)
-                            .ConfigureAwait(false);
-                    case WsReadOutcome.TooBig:
-                        return await RefuseAsync(WebSocketCloseStatus.MessageTooBig, "Message too big", $"a message over {maxMessageSize} bytes", token)
-                            .ConfigureAwait(false);
-                }
+                case WsReadOutcome.Message:
+                    if (Volatile.Read(ref _closeReason) != null || Enqueue(read.Message!))
+                        return null;
+                    return await RefuseAsync(WebSocketCloseStatus.PolicyViolation, "Too many messages",
+                        $"more than {_serverSocket.MaxQueuedMessages} messages or {_serverSocket.MaxQueuedBytes} bytes before they could be handled")
+                        .ConfigureAwait(false);
+                case WsReadOutcome.Closed:
+                    var reason = Volatile.Read(ref _closeReason) ?? _socket.CloseStatusDescription ?? "";
+                    await _send.CloseAsync(WebSocketCloseStatus.NormalClosure, "").ConfigureAwait(false);
+                    return reason;
+                case WsReadOutcome.Text:
+                    return await RefuseAsync(WebSocketCloseStatus.InvalidMessageType, "Binary messages only", "a text message").ConfigureAwait(false);
+                default:
+                    return await RefuseAsync(WebSocketCloseStatus.MessageTooBig, "Message too big", $"a message over {maxMessageSize} bytes")
+                        .ConfigureAwait(false);
             }
         }
 
-        private async Task<string> RefuseAsync(WebSocketCloseStatus status, string reason, string what, CancellationToken token)
+        private async Task<string> RefuseAsync(WebSocketCloseStatus status, string reason, string what)
         {
             _logger.Warn($"Closing a connection from peer {_peer?.Id}: it sent {what}");
             CloseWith(status, reason);
-            await WsMessageReader.DiscardUntilClosedAsync(_socket, token).ConfigureAwait(false);
+            await WsMessageReader.DiscardUntilClosedAsync(_socket, CancellationToken.None).ConfigureAwait(false);
             await _send.CloseAsync(status, reason).ConfigureAwait(false);
             return reason;
         }

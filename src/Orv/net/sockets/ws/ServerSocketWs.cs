@@ -1,13 +1,14 @@
+using System.Net;
+using System.Net.Sockets;
 using HexKnockout.Engine;
 using HexKnockout.Framework.Logging;
 using HexKnockout.Framework.Server;
-using Microsoft.AspNetCore.Builder;
 
 namespace HexKnockout.Framework.Net;
 
 /// <summary>
 /// The master's listening socket: WebSocket connections on the path "/w" of a port, on all
-/// interfaces, one binary message per envelope. Kestrel's threads only queue; connections are
+/// interfaces, one binary message per envelope. The sockets' threads only queue; connections are
 /// announced, messages delivered and closes reported on the main thread in the frame pump, each
 /// connection's messages in arrival order. A connection's messages are held until its
 /// <see cref="Connected"/> announcement has run, so the host sees every one of them, even one
@@ -24,14 +25,13 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
 
     private static readonly VyLogger _logger = LogManager.GetLogger(nameof(ServerSocketWs));
 
-    // Guards _executeOnUpdate, _readyServices and _services: Kestrel's threads add, the main thread drains.
+    // Guards _executeOnUpdate, _readyServices, _services and _accepting: the sockets' threads add, the main thread drains.
     private readonly object _lock = new();
     private readonly HashSet<WsService> _services = [];
     private List<Action> _executeOnUpdate = [];
     private List<Action> _runningActions = [];
     private List<WsService> _readyServices = [];
     private List<WsService> _drainingServices = [];
-    private WebApplication? _app;
     private BTimer? _quitSource;
 
     /// <summary>Binds the settings of the deployment ("ServerSocketWs" section, ORV_ServerSocketWs__…).</summary>
@@ -79,6 +79,18 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
 
     /// <summary>Open connections from one remote address at most; a new one past this is refused with HTTP 503.</summary>
     public int MaxConnectionsPerAddress = 64;
+
+    /// <summary>
+    /// Bytes a request that opens a connection may have up to its empty line; a longer one is
+    /// refused with HTTP 431.
+    /// </summary>
+    public int MaxRequestHeadBytes = 8 * 1024;
+
+    /// <summary>
+    /// Seconds a new connection has to finish its TLS and upgrade handshake; one still sending its
+    /// request then is answered with HTTP 408 and closed.
+    /// </summary>
+    public double HandshakeTimeout = 10;
 
     /// <summary>Seconds between the pings that keep a quiet connection alive.</summary>
     public double KeepAliveInterval = 15;
@@ -145,22 +157,20 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
 
         var certificate = LoadCertificate();
         ConnectionCap = CapBelowFileLimit(MaxConnections, ReservedFiles, OpenFileLimit.Read());
-        var app = BuildApp(port, certificate);
+        Socket listener;
         try
         {
-            app.StartAsync().GetAwaiter().GetResult();
+            listener = Bind(port);
         }
-        catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+        catch
         {
-            ((IDisposable)app).Dispose();
             certificate?.Dispose();
-            throw new PortInUseException(port, e);
+            throw;
         }
 
-        _app = app;
-        _certificate = certificate;
+        StartAccepting(listener, certificate);
         IsSecure = certificate != null;
-        Port = BoundPort(app, port);
+        Port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         _quitSource = BTimer.Instance;
         _quitSource.ApplicationQuit += Stop;
         VyUpdateRunner.Instance.Add(this);
@@ -173,10 +183,10 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
     /// </summary>
     public void Stop()
     {
-        var app = _app;
-        if (app == null)
+        var listener = _listener;
+        if (listener == null)
             return;
-        _app = null;
+        _listener = null;
         if (_quitSource != null)
             _quitSource.ApplicationQuit -= Stop;
         _quitSource = null;
@@ -185,11 +195,12 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
 
         WsService[] services;
         lock (_lock)
+        {
+            _accepting = false;
             services = [.. _services];
-        foreach (var service in services)
-            service.Close("Stopping");
+        }
 
-        StopApp(app);
+        StopAccepting(listener, services);
         lock (_lock)
         {
             _executeOnUpdate.Clear();
@@ -239,7 +250,7 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> on the main thread in the next frame; from Kestrel's threads.</summary>
+    /// <summary>Runs <paramref name="action"/> on the main thread in the next frame; from the sockets' threads.</summary>
     private void ExecuteOnUpdate(Action action)
     {
         lock (_lock)
@@ -247,7 +258,7 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         EngineLoop.Wake();
     }
 
-    /// <summary>Has <paramref name="service"/> drained in the next frame; from Kestrel's threads.</summary>
+    /// <summary>Has <paramref name="service"/> drained in the next frame; from the sockets' threads.</summary>
     private void MarkReady(WsService service)
     {
         lock (_lock)
@@ -255,11 +266,18 @@ public sealed partial class ServerSocketWs : IServerSocket, IUpdatable
         EngineLoop.Wake();
     }
 
-    private void Accept(WsService service)
+    /// <summary>Takes on an upgraded connection; false once the socket is stopping, which closes it.</summary>
+    private bool Accept(WsService service)
     {
         lock (_lock)
+        {
+            if (!_accepting)
+                return false;
             _services.Add(service);
+        }
+
         ExecuteOnUpdate(() => Announce(service));
+        return true;
     }
 
     /// <summary>Makes the connection's peer and tells the host, then hands over what already arrived.</summary>

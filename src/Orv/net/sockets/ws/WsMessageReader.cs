@@ -22,6 +22,16 @@ internal static class WsMessageReader
     public static async ValueTask<WsReadResult> ReadAsync(SystemWebSocket socket, int maxMessageSize, CancellationToken token)
     {
         var first = await socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
+        return await ReadRestAsync(socket, first, maxMessageSize, token).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Reads the rest of the message that <paramref name="first"/>, the zero-byte read a caller
+    /// waited on, announced. Once that read is back the message's bytes are usually there as well,
+    /// so this mostly completes at once, without a suspended call of its own.
+    /// </summary>
+    public static async ValueTask<WsReadResult> ReadRestAsync(SystemWebSocket socket, ValueWebSocketReceiveResult first, int maxMessageSize, CancellationToken token)
+    {
         if (first.MessageType == WebSocketMessageType.Close)
             return new WsReadResult(WsReadOutcome.Closed, null);
         if (first.MessageType == WebSocketMessageType.Text)

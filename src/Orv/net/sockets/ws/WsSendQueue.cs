@@ -6,11 +6,13 @@ namespace HexKnockout.Framework.Net;
 
 /// <summary>
 /// Writes one connection's messages in the order they were handed in, one at a time (a WebSocket
-/// allows a single outstanding send), without making the caller wait: the first write starts on
-/// the caller's thread and, when it cannot finish at once, the rest follow on the thread pool.
+/// allows a single outstanding send), without making the caller wait: the writes run on the
+/// thread pool. A send on loopback or a fast network costs about as much as handling the request,
+/// so a main thread that wrote its answers itself would spend its time in the kernel and bound
+/// the whole server; the pool's threads write many connections' answers side by side.
 /// The close frame goes last, after every message handed in before it.
 /// </summary>
-internal sealed class WsSendQueue
+internal sealed class WsSendQueue : IThreadPoolWorkItem
 {
     // The close reason of a WebSocket close frame is limited to 123 bytes of UTF-8.
     private const int MaxCloseReasonBytes = 123;
@@ -24,6 +26,9 @@ internal sealed class WsSendQueue
     private Queue<byte[]>? _pending;
     private long _pendingBytes;
     private bool _writing;
+
+    // The message that starts a write, handed to the thread pool with the queue itself as the work item.
+    private byte[]? _first;
     private TaskCompletionSource? _closed;
     private WebSocketCloseStatus _closeStatus;
     private string _closeReason = "";
@@ -57,6 +62,7 @@ internal sealed class WsSendQueue
             if (!_writing)
             {
                 _writing = true;
+                _first = message;
                 overflow = -1;
             }
             else if (_pendingBytes + message.Length <= _maxPendingBytes)
@@ -78,7 +84,7 @@ internal sealed class WsSendQueue
         if (overflow >= 0)
             _overflowed(overflow);
         else
-            _ = WriteAsync(message);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>
@@ -101,6 +107,18 @@ internal sealed class WsSendQueue
 
         _ = WriteAsync(null);
         return _closed.Task;
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        byte[]? message;
+        lock (_lock)
+        {
+            message = _first;
+            _first = null;
+        }
+
+        _ = WriteAsync(message);
     }
 
     private async Task WriteAsync(byte[]? message)
