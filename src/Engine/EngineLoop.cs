@@ -83,7 +83,8 @@ public static partial class EngineLoop
         resetting?.Invoke();
     }
 
-    private static void RunFrame(double realDelta, double frameDelta)
+    /// <summary>One frame; true when it ended with loading a scene.</summary>
+    private static bool RunFrame(double realDelta, double frameDelta)
     {
         if (_inFrame)
             throw new InvalidOperationException("A frame cannot be run from inside a frame.");
@@ -108,10 +109,11 @@ public static partial class EngineLoop
             RunRoutines();
             RunLateUpdates();
             RunHooks(_afterLateUpdateHooks, Time.DeltaTime, "Frame hook");
-            SceneManager.ApplyPendingLoad();
+            var loadedScene = SceneManager.ApplyPendingLoad();
             if (Application.QuitRequested)
                 Application.ApplyQuit();
             World.Compact();
+            return loadedScene;
         }
         finally
         {

@@ -46,10 +46,11 @@ public static class SceneManager
         _pending = new Scene(index, name);
     }
 
-    internal static void ApplyPendingLoad()
+    /// <summary>Builds the scene a load asked for, if any; true when it did.</summary>
+    internal static bool ApplyPendingLoad()
     {
         if (_pending is not { } next)
-            return;
+            return false;
         _pending = null;
         var previous = ActiveScene;
         World.DestroyForSceneChange();
@@ -67,6 +68,7 @@ public static class SceneManager
         }
 
         Raise(SceneLoaded, next, "SceneLoaded");
+        return true;
     }
 
     internal static void Reset()

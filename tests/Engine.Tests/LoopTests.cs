@@ -136,6 +136,56 @@ public sealed class LoopTests : EngineTest
         Assert.True(quitOnLoopThread);
     }
 
+    [Fact]
+    public void TheTimeABuildOfASceneTakesIsNotRunAsGameTime()
+    {
+        // Each build takes two seconds of the loop's clock; the frame after it must not catch up on them.
+        var time = new ManualTime();
+        var fixedSteps = 0;
+        var firstDelta = -1f;
+        SceneManager.Register(0, "Slow", () =>
+        {
+            time.Advance(TimeSpan.FromSeconds(2));
+            var stepper = new GameObject("stepper").AddComponent<Stepper>();
+            stepper.OnFixedUpdate = () => fixedSteps++;
+            stepper.OnUpdate = () =>
+            {
+                firstDelta = Time.DeltaTime;
+                Application.Quit();
+            };
+        });
+        SceneManager.LoadScene(0);
+
+        var loop = new Thread(() => EngineLoop.Run(1000, time)) { IsBackground = true };
+        loop.Start();
+
+        Assert.True(loop.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, fixedSteps);
+        Assert.Equal(0f, firstDelta);
+    }
+
+    private sealed class ManualTime : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Interlocked.Read(ref _ticks);
+
+        public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
+    }
+
+    private sealed class Stepper : Behaviour
+    {
+        public Action? OnFixedUpdate { get; set; }
+
+        public Action? OnUpdate { get; set; }
+
+        protected override void FixedUpdate() => OnFixedUpdate?.Invoke();
+
+        protected override void Update() => OnUpdate?.Invoke();
+    }
+
     private sealed class Worker : Behaviour
     {
         public Action? OnUpdate { get; set; }

@@ -26,7 +26,12 @@ public static class GameServerRole
         _ = BTimer.Instance;
         Application.IsBatchMode = true;
         SceneManager.Register(OnlineGameScene.INDEX, OnlineGameScene.NAME, () => OnlineGameScene.Build(isServer: true, withGraphics: false));
-        SceneManager.LoadScene(OnlineGameScene.INDEX);
+
+        // The master connection starts in the first frame and the scene is built in the second, so
+        // the connection's handshake (and the runtime's first network and crypto work) runs on the
+        // thread pool while the field is built, instead of after it.
+        OnlineGameScene.AddMasterConnection();
+        BTimer.ExecuteOnMainThread(() => SceneManager.LoadScene(OnlineGameScene.INDEX));
         HeadlessLoop.Run();
         return Stopped;
     }

@@ -110,16 +110,23 @@ public static partial class OnlineGameScene
         return filler;
     }
 
+    /// <summary>
+    /// The game server's connection to the master, which outlives scene loads and connects in its
+    /// first frame; made here unless it exists already.
+    /// </summary>
+    public static void AddMasterConnection()
+    {
+        if (ConnectionToMaster.Instance != null)
+            return;
+        var master = new GameObject(OnlineScenes.MasterConnectionName);
+        master.SetActive(false);
+        master.AddComponent<ConnectionToMaster>().ConnectOnStart = true;
+        master.SetActive(true);
+    }
+
     private static void AddServerParts(GameObject scriptHolder, NetworkManager manager)
     {
-        if (ConnectionToMaster.Instance == null)
-        {
-            var master = new GameObject(OnlineScenes.MasterConnectionName);
-            master.SetActive(false);
-            master.AddComponent<ConnectionToMaster>().ConnectOnStart = true;
-            master.SetActive(true);
-        }
-
+        AddMasterConnection();
         var room = scriptHolder.AddComponent<SableGameRoom>();
         room.NetworkManager = manager;
         room.PlayerTemplate = PLAYER_TEMPLATE;
