@@ -26,19 +26,39 @@ public sealed class HexPrismCollider : Collider
         set => ChangeSize(ref _height, value);
     }
 
+    // A point cloud works out its mass, inertia and centre by sampling its surface, about a third
+    // of a millisecond per shape; a field's hundreds of tiles of one size made the first physics
+    // step of a new field take as long. A clone of a shape of the same size shares those results.
+    private static Prototype? _lastMade;
+
     private protected override RigidBodyShape CreateShape()
     {
+        var made = _lastMade;
+        if (made == null || made.Radius != _radius || made.Height != _height)
+        {
+            made = new Prototype(_radius, _height, MakeShape(_radius, _height));
+            _lastMade = made;
+        }
+
+        return made.Shape.Clone();
+    }
+
+    private static PointCloudShape MakeShape(float radius, float height)
+    {
         Span<JVector> corners = stackalloc JVector[12];
-        var half = _height / 2f;
+        var half = height / 2f;
         for (var i = 0; i < 6; i++)
         {
             var angle = i * MathF.PI / 3f;
-            var x = _radius * MathF.Cos(angle);
-            var z = _radius * MathF.Sin(angle);
+            var x = radius * MathF.Cos(angle);
+            var z = radius * MathF.Sin(angle);
             corners[2 * i] = new JVector(x, half, z);
             corners[2 * i + 1] = new JVector(x, -half, z);
         }
 
         return new PointCloudShape(corners);
     }
+
+    /// <summary>A shape never given to a body, only cloned, with the size it was made for.</summary>
+    private sealed record Prototype(float Radius, float Height, PointCloudShape Shape);
 }

@@ -158,4 +158,47 @@ public sealed class CollisionTests
         Assert.True(world.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out hit));
         Assert.Equal(-1f, hit.Point.Y, 0.1f);
     }
+
+    [Fact]
+    public void HexTilesOfDifferentSizesKeepTheirOwnShapes()
+    {
+        // Tiles of one size share the work of making their shape; a tile of another size, made
+        // between them or resized afterwards, must still be its own size.
+        var small = HexTile("small", new Vector3(-10f, 0f, 0f), 1f, 0.5f);
+        var large = HexTile("large", new Vector3(10f, 0f, 0f), 2f, 1f);
+        var again = HexTile("again", new Vector3(0f, 0f, 10f), 1f, 0.5f);
+        var resized = HexTile("resized", new Vector3(0f, 0f, -10f), 1f, 0.5f);
+        Steps(1);
+        var collider = resized.GetComponent<HexPrismCollider>()!;
+        collider.Radius = 2f;
+        collider.Height = 1f;
+        Steps(1);
+        var world = PhysicsWorld.Current;
+
+        // 1.5 from the middle lies beyond a corner of a tile of radius 1, inside one of radius 2.
+        Assert.False(world.Raycast(new Vector3(-8.5f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.False(world.Raycast(new Vector3(1.5f, 5f, 10f), -Vector3.UnitY, out _));
+        Assert.True(world.Raycast(new Vector3(11.5f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(large, hit.Collider.GameObject);
+        Assert.Equal(0.5f, hit.Point.Y, 0.01f);
+        Assert.True(world.Raycast(new Vector3(1.5f, 5f, -10f), -Vector3.UnitY, out hit));
+        Assert.Same(resized, hit.Collider.GameObject);
+        Assert.Equal(0.5f, hit.Point.Y, 0.01f);
+        Assert.True(world.Raycast(new Vector3(-10f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Same(small, hit.Collider.GameObject);
+        Assert.Equal(0.25f, hit.Point.Y, 0.01f);
+        Assert.True(world.Raycast(new Vector3(0f, 5f, 10f), -Vector3.UnitY, out hit));
+        Assert.Same(again, hit.Collider.GameObject);
+        Assert.Equal(0.25f, hit.Point.Y, 0.01f);
+    }
+
+    private static GameObject HexTile(string name, Vector3 position, float radius, float height)
+    {
+        var tile = new GameObject(name);
+        tile.Transform.Position = position;
+        var collider = tile.AddComponent<HexPrismCollider>();
+        collider.Radius = radius;
+        collider.Height = height;
+        return tile;
+    }
 }
