@@ -51,12 +51,7 @@ public static partial class OnlineGameScene
         if (withGraphics)
             CharacterModel.Create(display.Transform);
 
-        var canvasObject = new GameObject("WinnerCanvas");
-        canvasObject.Transform.SetParent(display.Transform, false);
-        canvasObject.AddComponent<Canvas>().SortOrder = 5;
-        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 70f));
-        banner.Bold = true;
-        ui.winnerPlayerNameTxt = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 60f), new Vector2(0f, 180f));
+        ui.winnerPlayerNameTxt = WinnerTexts.Build(display.Transform);
         display.SetActive(false);
         return display;
     }

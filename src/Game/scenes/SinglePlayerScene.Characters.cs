@@ -134,12 +134,7 @@ public static partial class SinglePlayerScene
         animator.SetBool("Running", false);
         var model = CharacterModel.Create(display.Transform);
 
-        var canvasObject = new GameObject("WinnerCanvas");
-        canvasObject.Transform.SetParent(display.Transform, false);
-        canvasObject.AddComponent<Canvas>().SortOrder = 5;
-        var banner = Hud.Text(canvasObject, "WinnerTitle", "WINNER!", 84f, new Color(1f, 0.86f, 0.2f), AnchorPreset.TopCenter, new Vector2(700f, 110f), new Vector2(0f, 16f));
-        banner.Bold = true;
-        ui.winnerPlayerName = Hud.Text(canvasObject, "WinnerName", string.Empty, 40f, Color.White, AnchorPreset.TopCenter, new Vector2(700f, 56f), new Vector2(0f, 118f));
+        ui.winnerPlayerName = WinnerTexts.Build(display.Transform);
         display.SetActive(false);
         return (display, model);
     }
