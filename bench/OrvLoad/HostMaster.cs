@@ -1,8 +1,5 @@
-using HexKnockout.Engine;
-using HexKnockout.Framework;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Net;
-using HexKnockout.Framework.Server;
 
 namespace HexKnockout.OrvLoad;
 
@@ -13,10 +10,9 @@ namespace HexKnockout.OrvLoad;
 /// </summary>
 public sealed class HostMaster : IServedEndpoint
 {
-    private ServerBehaviour? _host;
-    private int _connections;
+    private MasterObject? _master;
 
-    public int Connections => Volatile.Read(ref _connections);
+    public int Connections => _master?.Connections ?? 0;
 
     public int Start()
     {
@@ -24,24 +20,10 @@ public sealed class HostMaster : IServedEndpoint
         SocketCompletions.RunInline();
 
         // Every load connection comes from loopback, and the run bounds them itself.
-        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs { MaxConnectionsPerAddress = int.MaxValue, MaxConnections = int.MaxValue, MaxPendingConnections = int.MaxValue };
-        var server = new GameObject("Master");
-        server.SetActive(false);
-        _host = server.AddComponent<ServerBehaviour>();
-        var auth = new GameObject("Auth");
-        auth.Transform.SetParent(server.Transform);
-        auth.AddComponent<AuthModule>();
-        server.SetActive(true);
-
-        _host.PeerConnected += _ => Interlocked.Increment(ref _connections);
-        _host.PeerDisconnected += _ => Interlocked.Decrement(ref _connections);
-        _host.StartServer(0);
-        return ((ServerSocketWs)_host.Socket).Port;
+        _master = new MasterObject(() => new ServerSocketWs { MaxConnectionsPerAddress = int.MaxValue, MaxConnections = int.MaxValue, MaxPendingConnections = int.MaxValue });
+        _master.Add<AuthModule>("Auth");
+        return _master.Start();
     }
 
-    public void Run(ManualResetEventSlim stop)
-    {
-        EndpointLoop.Run(stop);
-        _host?.StopServer();
-    }
+    public void Run(ManualResetEventSlim stop) => _master?.Run(stop);
 }

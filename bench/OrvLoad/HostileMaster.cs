@@ -1,5 +1,3 @@
-using HexKnockout.Engine;
-using HexKnockout.Framework;
 using HexKnockout.Framework.Modules.Auth;
 using HexKnockout.Framework.Modules.Auth.Storage;
 using HexKnockout.Framework.Modules.Chat;
@@ -19,33 +17,23 @@ public sealed class HostileMaster : IServedEndpoint
     public const string PermissionKey = "hostile-run-key";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvload-hostile-" + Guid.NewGuid().ToString("N"));
-    private ServerBehaviour? _host;
-    private int _connections;
+    private MasterObject? _master;
 
-    public int Connections => Volatile.Read(ref _connections);
+    public int Connections => _master?.Connections ?? 0;
 
     public int Start()
     {
-        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs();
-        var server = new GameObject("Master");
-        server.SetActive(false);
-        _host = server.AddComponent<ServerBehaviour>();
-        _host.Permissions = [new PermissionEntry { Key = PermissionKey, PermissionLevel = 1 }];
-        Child<QuillFactory>(server, "Storage").DatabaseFolder = _folder;
-        Child<AuthModule>(server, "Auth");
-        Child<ChatModule>(server, "Chat");
-        server.SetActive(true);
-
-        _host.PeerConnected += _ => Interlocked.Increment(ref _connections);
-        _host.PeerDisconnected += _ => Interlocked.Decrement(ref _connections);
-        _host.StartServer(0);
-        return ((ServerSocketWs)_host.Socket).Port;
+        _master = new MasterObject(() => new ServerSocketWs());
+        _master.Host.Permissions = [new PermissionEntry { Key = PermissionKey, PermissionLevel = 1 }];
+        _master.Add<QuillFactory>("Storage").DatabaseFolder = _folder;
+        _master.Add<AuthModule>("Auth");
+        _master.Add<ChatModule>("Chat");
+        return _master.Start();
     }
 
     public void Run(ManualResetEventSlim stop)
     {
-        EndpointLoop.Run(stop);
-        _host?.StopServer();
+        _master?.Run(stop);
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -54,13 +42,5 @@ public sealed class HostileMaster : IServedEndpoint
         {
             // A database file still held open; the folder is in the temporary directory anyway.
         }
-    }
-
-    private static T Child<T>(GameObject parent, string name)
-        where T : Behaviour, new()
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform);
-        return child.AddComponent<T>();
     }
 }

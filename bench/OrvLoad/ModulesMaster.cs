@@ -1,5 +1,3 @@
-using HexKnockout.Engine;
-using HexKnockout.Framework;
 using HexKnockout.Framework.Modules.Matchmaker;
 using HexKnockout.Framework.Modules.Rooms;
 using HexKnockout.Framework.Modules.Spawners;
@@ -18,25 +16,17 @@ public sealed class ModulesMaster : IServedEndpoint
 {
     public const int PublicRooms = 20;
 
-    private ServerBehaviour? _host;
-    private int _connections;
+    private MasterObject? _master;
 
-    public int Connections => Volatile.Read(ref _connections);
+    public int Connections => _master?.Connections ?? 0;
 
     public int Start()
     {
-        Orv.Advanced.ServerSocketFactory = () => new ServerSocketWs();
-        var server = new GameObject("Master");
-        server.SetActive(false);
-        _host = server.AddComponent<ServerBehaviour>();
-        var rooms = Child<RoomsModule>(server, "Rooms");
-        Child<MatchmakerModule>(server, "Matchmaker");
-        var spawners = Child<SpawnersModule>(server, "Spawners");
-        server.SetActive(true);
-
-        _host.PeerConnected += _ => Interlocked.Increment(ref _connections);
-        _host.PeerDisconnected += _ => Interlocked.Decrement(ref _connections);
-        _host.StartServer(0);
+        _master = new MasterObject(() => new ServerSocketWs());
+        var rooms = _master.Add<RoomsModule>("Rooms");
+        _master.Add<MatchmakerModule>("Matchmaker");
+        var spawners = _master.Add<SpawnersModule>("Spawners");
+        var port = _master.Start();
 
         var (_, gameServer) = InMemoryPeer.CreatePair();
         gameServer.AddExtension(new PeerSecurityExtension { PermissionLevel = 1 });
@@ -49,20 +39,8 @@ public sealed class ModulesMaster : IServedEndpoint
 
         spawners.CreateSpawner(gameServer, new SpawnerOptions { MaxProcesses = 1 });
         spawners.Spawn(new Dictionary<string, string>());
-        return ((ServerSocketWs)_host.Socket).Port;
+        return port;
     }
 
-    public void Run(ManualResetEventSlim stop)
-    {
-        EndpointLoop.Run(stop);
-        _host?.StopServer();
-    }
-
-    private static T Child<T>(GameObject server, string name)
-        where T : Behaviour, new()
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(server.Transform);
-        return child.AddComponent<T>();
-    }
+    public void Run(ManualResetEventSlim stop) => _master?.Run(stop);
 }
